@@ -1,0 +1,32 @@
+#!/usr/bin/env bash
+# Runs the whole test suite. Window tests need an X display; when none is there this script
+# brings up a virtual one (installing Xvfb and Mesa through apt-get when run as root).
+set -euo pipefail
+cd "$(dirname "$0")/.."
+
+need_display() {
+  [ -n "${DISPLAY:-}" ] && return 1
+  return 0
+}
+
+ensure_xvfb() {
+  if command -v xvfb-run >/dev/null 2>&1; then return 0; fi
+  if [ "$(id -u)" = "0" ] && command -v apt-get >/dev/null 2>&1; then
+    echo "Installing Xvfb and Mesa for the window tests..." >&2
+    export DEBIAN_FRONTEND=noninteractive
+    apt-get update -qq >/dev/null
+    apt-get install -y -qq xvfb xauth libgl1-mesa-dri libgl1 libglx-mesa0 >/dev/null
+  else
+    echo "The window tests need an X display. Install Xvfb (sudo apt-get install xvfb) or set DISPLAY." >&2
+    exit 2
+  fi
+}
+
+dotnet build ClientShell.slnx -c Release -nologo -v q -clp:ErrorsOnly
+args=(test ClientShell.slnx -c Release --no-build -nologo -v q --logger "console;verbosity=minimal")
+if need_display; then
+  ensure_xvfb
+  xvfb-run -a -s "-screen 0 1280x1024x24" dotnet "${args[@]}" "$@"
+else
+  dotnet "${args[@]}" "$@"
+fi
