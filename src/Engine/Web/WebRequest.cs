@@ -156,7 +156,7 @@ public sealed partial class WebRequest : AsyncOperation, IDisposable
         {
             ThrowIfSent();
             var seconds = timeoutSeconds > 0 ? timeoutSeconds : DefaultTimeoutSeconds;
-            cancel = new CancellationTokenSource(TimeSpan.FromSeconds(seconds));
+            cancel = new CancellationTokenSource(ToWaitSpan(seconds));
             var token = cancel.Token;
             transfer = Task.Run(() => RunAsync(token));
         }
@@ -205,7 +205,7 @@ public sealed partial class WebRequest : AsyncOperation, IDisposable
             throw new ArgumentOutOfRangeException(nameof(timeoutSeconds), timeoutSeconds, "Wait 0 or more seconds.");
         }
 
-        return WaitForCompletion(TimeSpan.FromSeconds(timeoutSeconds));
+        return WaitForCompletion(ToWaitSpan(timeoutSeconds));
     }
 
     /// <summary>Aborts a request that is still running; the results of a finished one stay readable.</summary>
@@ -275,6 +275,10 @@ public sealed partial class WebRequest : AsyncOperation, IDisposable
             throw new InvalidOperationException("The request was already sent or aborted.");
         }
     }
+
+    // Timers and waits take at most int.MaxValue milliseconds; anything longer means "no limit" in practice.
+    private static TimeSpan ToWaitSpan(double seconds) =>
+        seconds >= int.MaxValue / 1000.0 ? Timeout.InfiniteTimeSpan : TimeSpan.FromSeconds(seconds);
 
     private static bool IsTokenChar(char c) =>
         c is > ' ' and < '\u007f' && "()<>@,;:\\\"/[]?={}".IndexOf(c) < 0;

@@ -73,6 +73,18 @@ public class WebRequestCompletionTests
     }
 
     [Fact]
+    public void AnUnboundedTimeOutStillSendsAndWaits()
+    {
+        using var server = new LoopbackHttpServer(_ => Task.CompletedTask);
+        using var request = WebRequest.Get(server.Url);
+        request.TimeoutSeconds = double.MaxValue;
+        request.Send();
+
+        Assert.True(request.WaitForCompletion(double.MaxValue));
+        Assert.Equal(WebRequestResult.Success, request.Result);
+    }
+
+    [Fact]
     public void WaitForCompletionNeedsASentRequest()
     {
         using var request = WebRequest.Get("http://127.0.0.1/");

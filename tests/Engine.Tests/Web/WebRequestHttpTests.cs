@@ -51,6 +51,42 @@ public class WebRequestHttpTests
     }
 
     [Fact]
+    public async Task ABodyHeaderOnAGetIsDroppedWithAWarning()
+    {
+        using var server = RawHttpServer.Answering("HTTP/1.1 200 OK\r\nContent-Length: 0\r\n\r\n", Array.Empty<byte>());
+        var warnings = new List<string>();
+        void Collect(LogEntry entry)
+        {
+            lock (warnings)
+            {
+                if (entry.Level == LogLevel.Warning)
+                {
+                    warnings.Add(entry.Message);
+                }
+            }
+        }
+
+        Log.Subscribe(Collect);
+        try
+        {
+            using var request = WebRequest.Get(server.Url);
+            request.SetRequestHeader("Content-Type", "x-www-form-urlencoded");
+            request.SetRequestHeader("X-Agent", "7");
+            request.Send();
+            WebTestPump.UntilDone(request);
+
+            var seen = await server.FirstRequest;
+            Assert.Equal(WebRequestResult.Success, request.Result);
+            Assert.Equal(new[] { "Host", "X-Agent" }, seen.Headers.Select(h => h.Name).Order());
+            Assert.Contains(warnings, w => w.Contains("Content-Type"));
+        }
+        finally
+        {
+            Log.Unsubscribe(Collect);
+        }
+    }
+
+    [Fact]
     public void ARepeatedHeaderReplacesTheEarlierValue()
     {
         using var server = new LoopbackHttpServer(context =>
