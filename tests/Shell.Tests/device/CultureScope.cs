@@ -1,0 +1,13 @@
+using System.Globalization;
+
+namespace Shell.Tests.Device;
+
+/// <summary>Runs a test under a given current culture and puts the previous one back.</summary>
+internal sealed class CultureScope : IDisposable
+{
+    private readonly CultureInfo previous = CultureInfo.CurrentCulture;
+
+    public CultureScope(string name) => CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo(name);
+
+    public void Dispose() => CultureInfo.CurrentCulture = previous;
+}
