@@ -1,0 +1,8 @@
+namespace Engine;
+
+internal enum HookKind
+{
+    Update,
+    LateUpdate,
+    FixedUpdate,
+}

@@ -1,0 +1,163 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+
+namespace Engine;
+
+/// <summary>
+/// Persistent text values by key, in a file of the user's data folder. Writes go to a temporary file
+/// that replaces the old one in a single rename, so a crash leaves either the old or the new file.
+/// A file that cannot be read is set aside (never deleted) and the store starts empty.
+/// </summary>
+public static class Preferences
+{
+    /// <summary>The file name inside <see cref="AppFacts.PersistentDataPath"/>.</summary>
+    public const string FileName = "preferences.json";
+
+    private static readonly Dictionary<string, string> values = new(StringComparer.Ordinal);
+    private static string? loadedFrom;
+    private static bool dirty;
+
+    /// <summary>The file the store reads and writes.</summary>
+    public static string FilePath => Path.Combine(AppFacts.PersistentDataPath, FileName);
+
+    public static bool HasKey(string key)
+    {
+        EnsureLoaded();
+        return values.ContainsKey(key);
+    }
+
+    public static string GetString(string key, string defaultValue = "")
+    {
+        EnsureLoaded();
+        return values.TryGetValue(key, out var v) ? v : defaultValue;
+    }
+
+    public static void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        EnsureLoaded();
+        values[key] = value ?? string.Empty;
+        dirty = true;
+    }
+
+    public static int GetInt(string key, int defaultValue = 0) =>
+        int.TryParse(GetString(key, string.Empty), NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : defaultValue;
+
+    public static void SetInt(string key, int value) => SetString(key, value.ToString(CultureInfo.InvariantCulture));
+
+    public static float GetFloat(string key, float defaultValue = 0f) =>
+        float.TryParse(GetString(key, string.Empty), NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : defaultValue;
+
+    public static void SetFloat(string key, float value) => SetString(key, value.ToString("R", CultureInfo.InvariantCulture));
+
+    public static void DeleteKey(string key)
+    {
+        EnsureLoaded();
+        dirty |= values.Remove(key);
+    }
+
+    public static void DeleteAll()
+    {
+        EnsureLoaded();
+        dirty |= values.Count > 0;
+        values.Clear();
+    }
+
+    /// <summary>Writes pending changes to disk now.</summary>
+    public static void Flush()
+    {
+        EnsureLoaded();
+        if (!dirty)
+        {
+            return;
+        }
+
+        var path = FilePath;
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            var temp = path + ".tmp";
+            var sorted = new SortedDictionary<string, string>(values, StringComparer.Ordinal);
+            var bytes = JsonSerializer.SerializeToUtf8Bytes(sorted, new JsonSerializerOptions { WriteIndented = true });
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+
+            File.Move(temp, path, overwrite: true);
+            dirty = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Preferences could not be written to {path}: {e.Message}");
+        }
+    }
+
+    /// <summary>Forgets the in-memory store so the next access reads the file again (tests, a changed data folder).</summary>
+    public static void Reload()
+    {
+        values.Clear();
+        loadedFrom = null;
+        dirty = false;
+    }
+
+    private static void EnsureLoaded()
+    {
+        var path = FilePath;
+        if (loadedFrom == path)
+        {
+            return;
+        }
+
+        values.Clear();
+        dirty = false;
+        loadedFrom = path;
+        if (!File.Exists(path))
+        {
+            return;
+        }
+
+        try
+        {
+            var bytes = File.ReadAllBytes(path);
+            var parsed = JsonSerializer.Deserialize<Dictionary<string, string>>(bytes)
+                ?? throw new JsonException("the file holds no object");
+            foreach (var (k, v) in parsed)
+            {
+                values[k] = v ?? string.Empty;
+            }
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or DecoderFallbackException)
+        {
+            var aside = SetAside(path);
+            Log.Warning($"Preferences file {path} could not be read ({e.Message}); it was kept as {aside} and the store starts empty.");
+            values.Clear();
+        }
+    }
+
+    private static string SetAside(string path)
+    {
+        for (var i = 0; ; i++)
+        {
+            var candidate = path + (i == 0 ? ".corrupt" : $".corrupt{i}");
+            if (File.Exists(candidate))
+            {
+                continue;
+            }
+
+            try
+            {
+                File.Move(path, candidate);
+            }
+            catch (IOException)
+            {
+                // Left where it is: the next successful write replaces it, and the warning names it.
+                return path;
+            }
+
+            return candidate;
+        }
+    }
+}
