@@ -64,7 +64,7 @@ public class TransformTests
             k.SetParent(parent);
         }
 
-        Assert.Equal(1, SceneManager.ActiveScene.RootObjects.Count);
+        Assert.Single(SceneManager.ActiveScene.RootObjects);
         kids[0].SetAsLastSibling();
         kids[2].SetSiblingIndex(0);
         Assert.Equal(new[] { "k2", "k1", "k0" }, Enumerable.Range(0, 3).Select(i => parent.GetChild(i).Name));
