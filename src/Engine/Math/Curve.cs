@@ -66,9 +66,14 @@ public sealed class Curve
     /// <summary>Ease-in-out from 1 at time 0 to 0 at time 1. The default envelope of the camera shake.</summary>
     public static Curve FadeOneToZero() => EaseInOut(0f, 1f, 1f, 0f);
 
-    /// <summary>Adds a key in time order; returns its index, or -1 when a key at that time exists.</summary>
+    /// <summary>Adds a key in time order; returns its index, or -1 when a key at that time exists or the time is not a number.</summary>
     public int AddKey(Keyframe key)
     {
+        if (float.IsNaN(key.time))
+        {
+            return -1;
+        }
+
         int index = FindInsertIndex(key.time);
         if (index < 0)
         {
