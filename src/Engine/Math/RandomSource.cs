@@ -24,7 +24,7 @@ public sealed class RandomSource
     public int Seed { get; private set; }
 
     /// <summary>A float in [0, 1], both ends included.</summary>
-    public float Value => (NextUInt() >> 8) / UnitDivisor;
+    public float Value => UnitFromBits(NextUInt());
 
     /// <summary>A point inside or on the unit circle, uniformly by area.</summary>
     public Vector2 InsideUnitCircle
@@ -100,6 +100,9 @@ public sealed class RandomSource
 
         return (int)(min + (long)(r % span));
     }
+
+    /// <summary>Maps 32 raw bits onto [0, 1]: the top 24 bits over 2^24 - 1, so all-zero gives 0 and all-one gives 1.</summary>
+    public static float UnitFromBits(uint bits) => (bits >> 8) / UnitDivisor;
 
     /// <summary>The next 32 raw bits.</summary>
     public uint NextUInt()
