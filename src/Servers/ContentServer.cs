@@ -177,8 +177,9 @@ public sealed class ContentServer : LoopbackServer
         }
         if (fault?.Kind == FaultKind.Truncate)
         {
+            // Ending the response short of its Content-Length makes the host close the connection after the bytes
+            // already sent; an abort would reset it and the client might lose even the headers.
             await body.FlushAsync(cancel);
-            context.Abort();
             return $"fault truncate sent={sent}/{length}";
         }
         return fault is null ? "" : "fault " + fault;
