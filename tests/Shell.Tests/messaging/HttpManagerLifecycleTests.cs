@@ -83,4 +83,25 @@ public sealed class HttpManagerLifecycleTests : IDisposable
         Assert.Equal((3, """{"rt":5}""", 42L), (queued.msgType, queued.data, queued.ts));
         Assert.Equal(MyGame.CTools.Md5Hash("""{"rt":5}42"""), queued.sign);
     }
+
+    [Fact]
+    public void QueuedRepliesArePublishedOnePerFrameInOrderAndAnEmptyOneSpendsItsFrame()
+    {
+        HttpManager.Init();
+        var channel = HttpManager.Instance!;
+        var heard = new List<(long Frame, object Item)>();
+        EventBus.AddListener<HttpMessage>(m => heard.Add((Clock.FrameCount, m)));
+        EventBus.AddListener<HttpResponseError>(e => heard.Add((Clock.FrameCount, e)));
+        var first = new HttpMessage { msgType = 3 };
+        var last = new HttpResponseError(4, 2, "0");
+        channel.receivedData.Enqueue(first);
+        channel.receivedData.Enqueue(null);
+        channel.receivedData.Enqueue(last);
+
+        loop.Step(1f / 60f);
+        var firstFrame = Clock.FrameCount;
+        loop.Run(4, 1f / 60f);
+
+        Assert.Equal(new (long, object)[] { (firstFrame, first), (firstFrame + 2, last) }, heard);
+    }
 }
