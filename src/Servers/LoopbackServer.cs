@@ -5,6 +5,7 @@ using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
 
 namespace Servers;
 
@@ -57,6 +58,7 @@ public abstract class LoopbackServer : IAsyncDisposable
                 kestrel.Listen(IPAddress.Loopback, requestedPort);
             });
             builder.Services.AddRoutingCore();
+            builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
             var built = builder.Build();
             MapEndpoints(built);
             await built.StartAsync(cancellationToken);
