@@ -250,7 +250,7 @@ internal sealed class PrefabReader
         if (type == typeof(float) || type == typeof(double))
         {
             var d = ReadReal(e, path);
-            object v = type == typeof(float) ? (float)d : d;
+            object v = type == typeof(float) ? (object)(float)d : d;
             return _ => v;
         }
 

@@ -95,6 +95,11 @@ internal sealed class PrefabWriter
 
     private void WriteComponent(Utf8JsonWriter json, Component c)
     {
+        if (c is ISerializationCallbackReceiver receiver)
+        {
+            receiver.OnBeforeSerialize();
+        }
+
         json.WriteStartObject();
         json.WriteNumber("id", ids[c]);
         json.WriteString("type", c.GetType().FullName);
