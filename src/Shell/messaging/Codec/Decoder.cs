@@ -53,11 +53,11 @@ public class Decoder
         }
         catch (EndOfStreamException e)
         {
-            throw new InvalidDataException($"Codec input ends inside {TypeNames.Of(type)}.", e);
+            throw new InvalidDataException($"Codec input for {TypeNames.Of(type)} is malformed: input ends inside it.", e);
         }
-        catch (InvalidDataException e) when (!FieldDataError.IsTagged(e))
+        catch (InvalidDataException e)
         {
-            throw new InvalidDataException($"Codec input is malformed for {TypeNames.Of(type)}: {e.Message}.", e);
+            throw new InvalidDataException($"Codec input for {TypeNames.Of(type)} is malformed: {e.Message}.", e);
         }
     }
 }

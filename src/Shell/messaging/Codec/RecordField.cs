@@ -62,11 +62,11 @@ internal sealed class RecordField<TRecord, TField> : RecordField<TRecord>
         }
         catch (EndOfStreamException e)
         {
-            throw FieldDataError.Create($"Codec input ends inside {Describe()}.", e);
+            throw FieldDataError.Create($"input ends inside {Describe()}", e);
         }
         catch (InvalidDataException e) when (!FieldDataError.IsTagged(e))
         {
-            throw FieldDataError.Create($"Codec input is malformed at {Describe()}, byte {WireInput.Position(reader)}: {e.Message}.", e);
+            throw FieldDataError.Create($"{Describe()} at byte {WireInput.Position(reader)}: {e.Message}", e);
         }
         catch (NotSupportedException e) when (e is not FieldRefusal)
         {

@@ -3,7 +3,7 @@ namespace Codec;
 /// <summary>Length-checked reads: nothing is allocated for a length before the bytes for it are known to be there.</summary>
 internal static class WireInput
 {
-    private const int ChunkSize = 1 << 16;
+    private const int ChunkSize = 4096;
 
     /// <summary>Bytes left in the reader's stream, or -1 when the stream cannot tell.</summary>
     internal static long Remaining(BinaryReader reader)
