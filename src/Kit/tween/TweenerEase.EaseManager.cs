@@ -345,8 +345,8 @@ public static partial class TweenerEase
                 float w = value - 0.54545456f;
                 k = 7.5625f * (w * w) + 0.75f;
             }
-            // Widened on purpose: the float nearest 2.5/2.75 lies above the true threshold, so comparing in
-            // double sends that one float to the last arc instead of the third.
+            // Compared in double against the exact quotient. No float lies between it and the float nearest to
+            // it (which is above it), so this agrees with a float comparison against 2.5f / 2.75f.
             else if ((double)value < 2.5 / 2.75)
             {
                 float w = value - 0.8181818f;

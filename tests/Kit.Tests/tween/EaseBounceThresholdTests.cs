@@ -28,12 +28,4 @@ public class EaseBounceThresholdTests
         }
         Assert.Equal(expected, EaseManager.EasingFromType(0f, 1f, v, EaseType.OutBounce));
     }
-
-    [Fact]
-    public void Nearest_float_to_the_last_threshold_lies_above_it()
-    {
-        // The premise of the widened comparison: in floats the threshold and its neighbour compare otherwise.
-        Assert.True((double)(float)(2.5 / 2.75) > 2.5 / 2.75);
-        Assert.True((float)(2.5 / 2.75) == 2.5f / 2.75f);
-    }
 }
