@@ -36,19 +36,4 @@ public class EasingBenchmarks
         }
         return sum;
     }
-
-    /// <summary>One curve at a time, to show which ones cost most.</summary>
-    [Benchmark(OperationsPerInvoke = Steps)]
-    [ArgumentsSource(nameof(EachType))]
-    public float OneType(EaseType type)
-    {
-        float sum = 0f;
-        foreach (float t in progress)
-        {
-            sum += EaseManager.EasingFromType(0f, 1f, t, type);
-        }
-        return sum;
-    }
-
-    public static IEnumerable<EaseType> EachType() => Enum.GetValues<EaseType>();
 }
