@@ -15,7 +15,7 @@ public sealed partial class ResourcePackage
     public ResourceDownloaderOperation CreateResourceDownloader(int downloadingMaxNumber, int failedTryAgain, TimeSpan timeout)
     {
         var files = new List<ManifestBundle>();
-        if (InitializeStatus == OperationStatus.Succeed && manifest is not null && Mode is PlayMode.HostPlayMode or PlayMode.WebPlayMode && !manifestIsBuildin)
+        if (InitializeStatus == OperationStatus.Succeed && manifest is not null && Mode is PlayMode.HostPlayMode or PlayMode.WebPlayMode)
         {
             foreach (var bundle in manifest.Bundles)
             {
