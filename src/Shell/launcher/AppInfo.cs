@@ -6,7 +6,7 @@ public class AppInfo
     private const int AbroadAgentFirst = 19000000;
     private const uint AbroadAgentCount = 1000000;
 
-    private static AppInfo? instance;
+    private static AppInfo? g_AppInfo;
 
     public int userId;
     public string userToken = "";
@@ -25,7 +25,7 @@ public class AppInfo
     public int zone;
 
     /// <summary>The single instance, created on first use (main thread only).</summary>
-    public static AppInfo Instance => instance ??= new AppInfo();
+    public static AppInfo Instance => g_AppInfo ??= new AppInfo();
 
     /// <summary>Clears the login facts; the configuration and server facts stay.</summary>
     public void Reset()
@@ -44,5 +44,5 @@ public class AppInfo
     public bool IfAbroadAgent() => unchecked((uint)(agentId - AbroadAgentFirst)) < AbroadAgentCount;
 
     /// <summary>Drops the instance so the next access creates a fresh one (tests).</summary>
-    internal static void DropInstance() => instance = null;
+    internal static void DropInstance() => g_AppInfo = null;
 }
