@@ -133,7 +133,7 @@ public sealed class PackerCommandTests : IDisposable
         Directory.GetFiles(Path.Combine(Output, "android", "qv_" + serverVer), "*.bundle").Select(Path.GetFileName).Order().ToArray()!;
 
     private static Dictionary<string, string> Snapshot(string folder) =>
-        Directory.GetFiles(folder).ToDictionary(Path.GetFileName, f => PackageFormat.Sha256Hex(File.ReadAllBytes(f)))!;
+        Directory.GetFiles(folder).ToDictionary(f => Path.GetFileName(f), f => PackageFormat.Sha256Hex(File.ReadAllBytes(f)));
 
     private static (int Code, string Output, string Error) Run(params string[] args)
     {
