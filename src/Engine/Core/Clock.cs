@@ -17,19 +17,28 @@ public static class Clock
     }
 
     /// <summary>Scaled seconds since the loop started (the start of the current frame or physics step).</summary>
-    public static float Time { get; private set; }
+    public static float Time => (float)TimeAsDouble;
+
+    /// <summary>
+    /// <see cref="Time"/> at full precision. The clocks add up in double so that a long run (days of frames)
+    /// neither drifts nor stalls the physics steps; the float views are for game code.
+    /// </summary>
+    public static double TimeAsDouble { get; private set; }
 
     /// <summary>Scaled step of this frame; inside a physics step, the fixed step.</summary>
     public static float DeltaTime => InFixedStep ? FixedDeltaTime : deltaTime;
 
     /// <summary>Unscaled seconds since the loop started.</summary>
-    public static float UnscaledTime { get; private set; }
+    public static float UnscaledTime => (float)UnscaledTimeAsDouble;
+
+    /// <summary><see cref="UnscaledTime"/> at full precision.</summary>
+    public static double UnscaledTimeAsDouble { get; private set; }
 
     /// <summary>Unscaled step of this frame.</summary>
     public static float UnscaledDeltaTime { get; private set; }
 
     /// <summary>Scaled time at the start of the current physics step.</summary>
-    public static float FixedTime { get; private set; }
+    public static float FixedTime => (float)fixedTime;
 
     /// <summary>Frames begun since the loop started; the first frame is 1.</summary>
     public static long FrameCount { get; private set; }
@@ -38,11 +47,12 @@ public static class Clock
     public static bool InFixedStep { get; private set; }
 
     /// <summary>Unscaled seconds since start, including time inside the current frame.</summary>
-    public static double RealtimeSinceStartup => realtimeSource?.Invoke() ?? UnscaledTime;
+    public static double RealtimeSinceStartup => realtimeSource?.Invoke() ?? UnscaledTimeAsDouble;
 
     private static float timeScale = 1f;
     private static float deltaTime;
-    private static float frameStartTime;
+    private static double frameStartTime;
+    private static double fixedTime;
     private static Func<double>? realtimeSource;
 
     internal static void BeginFrame(float unscaledDt)
@@ -54,23 +64,23 @@ public static class Clock
 
         FrameCount++;
         UnscaledDeltaTime = unscaledDt;
-        UnscaledTime += unscaledDt;
+        UnscaledTimeAsDouble += unscaledDt;
         deltaTime = unscaledDt * timeScale;
         frameStartTime += deltaTime;
-        Time = frameStartTime;
+        TimeAsDouble = frameStartTime;
     }
 
-    internal static void BeginFixedStep(float fixedTime)
+    internal static void BeginFixedStep(double stepTime)
     {
         InFixedStep = true;
-        FixedTime = fixedTime;
-        Time = fixedTime;
+        fixedTime = stepTime;
+        TimeAsDouble = stepTime;
     }
 
     internal static void EndFixedStep()
     {
         InFixedStep = false;
-        Time = frameStartTime;
+        TimeAsDouble = frameStartTime;
     }
 
     /// <summary>Lets a real-time host report time inside a frame; tests leave it unset.</summary>
@@ -81,12 +91,12 @@ public static class Clock
     {
         FixedDeltaTime = 0.02f;
         timeScale = 1f;
-        Time = 0f;
+        TimeAsDouble = 0;
         deltaTime = 0f;
-        frameStartTime = 0f;
-        UnscaledTime = 0f;
+        frameStartTime = 0;
+        UnscaledTimeAsDouble = 0;
         UnscaledDeltaTime = 0f;
-        FixedTime = 0f;
+        fixedTime = 0;
         FrameCount = 0;
         InFixedStep = false;
         realtimeSource = null;

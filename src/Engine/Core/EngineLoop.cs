@@ -12,7 +12,7 @@ public sealed class EngineLoop
     private static readonly Action[][] phaseHandlers = { Array.Empty<Action>(), Array.Empty<Action>(), Array.Empty<Action>(), Array.Empty<Action>() };
     private static readonly object phaseGate = new();
 
-    private float fixedClock;
+    private double fixedClock;
 
     /// <summary>Starts a fresh world: no objects, time zero, nothing queued.</summary>
     public EngineLoop()
@@ -118,12 +118,13 @@ public sealed class EngineLoop
         }
 
         var steps = 0;
-        // A small tolerance keeps 0.1 s of frames from missing a step to float rounding.
-        while (fixedClock + fixedStep <= Clock.Time + fixedStep * 1e-4f)
+        var now = Clock.TimeAsDouble;
+        // A small tolerance keeps frames of 0.1 s from missing a step to rounding of the float steps.
+        while (fixedClock + fixedStep <= now + (fixedStep * 1e-4))
         {
             if (steps == MaxPhysicsStepsPerFrame)
             {
-                fixedClock = Clock.Time;
+                fixedClock = now;
                 break;
             }
 

@@ -21,7 +21,7 @@ public sealed class Routine
     internal readonly Stack<IEnumerator> Stack = new();
 
     internal object? Waiting;
-    internal float WaitUntilTime;
+    internal double WaitUntilTime;
     internal long LastStepFrame = -1;
 
     internal void Stop()

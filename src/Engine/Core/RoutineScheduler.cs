@@ -67,8 +67,8 @@ internal static class RoutineScheduler
         return waiting switch
         {
             null => true,
-            WaitForSeconds => Clock.Time >= routine.WaitUntilTime,
-            WaitForSecondsRealtime => Clock.UnscaledTime >= routine.WaitUntilTime,
+            WaitForSeconds => Clock.TimeAsDouble >= routine.WaitUntilTime,
+            WaitForSecondsRealtime => Clock.UnscaledTimeAsDouble >= routine.WaitUntilTime,
             AsyncOperation operation => operation.IsDone,
             Routine inner => inner.IsFinished,
             WaitUntil until => Evaluate(routine, until),
@@ -127,11 +127,11 @@ internal static class RoutineScheduler
                     stack.Push(nested);
                     continue;
                 case WaitForSeconds seconds:
-                    routine.WaitUntilTime = Clock.Time + seconds.Seconds;
+                    routine.WaitUntilTime = Clock.TimeAsDouble + seconds.Seconds;
                     routine.Waiting = seconds;
                     return;
                 case WaitForSecondsRealtime real:
-                    routine.WaitUntilTime = Clock.UnscaledTime + real.Seconds;
+                    routine.WaitUntilTime = Clock.UnscaledTimeAsDouble + real.Seconds;
                     routine.Waiting = real;
                     return;
                 default:

@@ -15,7 +15,7 @@ internal static class TimedCalls
         public Behaviour Target = null!;
         public string Method = null!;
         public Action<Behaviour> Call = null!;
-        public float Due;
+        public double Due;
         public float Repeat;
         public long ScheduledFrame;
         public long FiredFrame = -1;
@@ -52,7 +52,7 @@ internal static class TimedCalls
             Target = target,
             Method = methodName,
             Call = call,
-            Due = Clock.Time + Math.Max(0f, delay),
+            Due = Clock.TimeAsDouble + Math.Max(0f, delay),
             Repeat = repeat,
             ScheduledFrame = Clock.FrameCount,
         });
@@ -114,7 +114,7 @@ internal static class TimedCalls
     internal static void Run()
     {
         var frame = Clock.FrameCount;
-        var now = Clock.Time;
+        var now = Clock.TimeAsDouble;
         while (true)
         {
             Entry? next = null;

@@ -110,6 +110,19 @@ public class FrameOrderTests
         Assert.Equal(25, Recorder.Events.Count(e => e.StartsWith("p.FixedUpdate", StringComparison.Ordinal)));
     }
 
+    [Fact]
+    public void PhysicsStepsKeepPaceAfterDaysOfGameTime()
+    {
+        new SceneObject("p", typeof(Recorder));
+        loop.MaxPhysicsStepsPerFrame = 5;
+        // Far enough in that a float clock could no longer add a 0.02 s step to itself.
+        loop.Step(2_000_000f);
+        Recorder.Clear();
+        loop.Run(50, 0.02f);
+        Assert.Equal(50, Recorder.Events.Count(e => e.StartsWith("p.FixedUpdate", StringComparison.Ordinal)));
+        Assert.Equal(2_000_001.0, Clock.TimeAsDouble, 3);
+    }
+
     private sealed class StepProbe : Behaviour
     {
         public float UpdateDt;
