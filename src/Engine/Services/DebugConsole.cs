@@ -10,7 +10,6 @@ public static class DebugConsole
     /// <summary>Name of the persistent scene object that carries the overlay.</summary>
     public const string ObjectName = "[DebugConsole]";
 
-    private static readonly Action<LogEntry> collect = static entry => Lines.Add(entry);
     private static DebugConsoleOverlay? overlay;
     private static bool started;
 
@@ -21,6 +20,8 @@ public static class DebugConsole
 
     /// <summary>The kept lines and the level filter.</summary>
     public static DebugConsoleLog Lines { get; } = new();
+
+    private static readonly Action<LogEntry> collect = static entry => Lines.Add(entry);
 
     /// <summary>True between <see cref="Start"/> and <see cref="Stop"/>.</summary>
     public static bool IsStarted => started;

@@ -12,7 +12,7 @@ public sealed class DebugConsoleOverlay : Behaviour
         PanelOpen = open;
     }
 
-    protected override void Update()
+    protected internal override void Update()
     {
         if (Input.GetKeyDown(KeyCode.BackQuote) || Input.GetKeyDown(KeyCode.F12))
         {
