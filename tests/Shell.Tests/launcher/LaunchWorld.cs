@@ -18,6 +18,7 @@ internal sealed class LaunchWorld : IDisposable
 {
     private readonly List<LogEntry> logged = new();
     private readonly Action<LogEntry> onLog;
+    private readonly List<string> serverLines = new();
     private readonly string root = Path.Combine(Path.GetTempPath(), "launch-" + Guid.NewGuid().ToString("N"));
 
     public LaunchWorld(string profile = "local", VersionPolicy? policy = null, bool serverUp = true, string? agent = null)
@@ -55,7 +56,7 @@ internal sealed class LaunchWorld : IDisposable
         CopyFolder(ShippedResources(), AppFacts.ResourcesPath);
         Directory.CreateDirectory(AppFacts.StreamingAssetsPath);
 
-        Server = new GameServer(new GameServerOptions { DataFolder = Path.Combine(root, "game"), Policy = policy ?? new VersionPolicy(), Log = _ => { } });
+        Server = new GameServer(new GameServerOptions { DataFolder = Path.Combine(root, "game"), Policy = policy ?? new VersionPolicy(), Log = ServerLine });
         var url = "http://127.0.0.1:1/";
         if (serverUp)
         {
@@ -84,6 +85,18 @@ internal sealed class LaunchWorld : IDisposable
     }
 
     public EngineLoop Loop { get; }
+
+    /// <summary>Version checks the game server has answered.</summary>
+    public int VersionChecks
+    {
+        get
+        {
+            lock (serverLines)
+            {
+                return serverLines.Count(l => l.Contains(" msgType=4", StringComparison.Ordinal) || l.StartsWith("msgType=4", StringComparison.Ordinal));
+            }
+        }
+    }
 
     public GameServer Server { get; }
 
@@ -188,6 +201,14 @@ internal sealed class LaunchWorld : IDisposable
         }
 
         throw new DirectoryNotFoundException("no ClientShell.slnx above " + AppContext.BaseDirectory);
+    }
+
+    private void ServerLine(string line)
+    {
+        lock (serverLines)
+        {
+            serverLines.Add(line);
+        }
     }
 
     private static void CopyFolder(string from, string to)
