@@ -156,7 +156,7 @@ public sealed class FsmCheckVersionTests : IDisposable
             Assert.Equal(1 + confirmations, Errors(4).Split(',').Length);
         }
 
-        Assert.Equal(1, Errors(3).Split(',').Length);
+        Assert.Single(Errors(3).Split(','));
         Assert.IsType<FsmCheckVersion>(world.State);
     }
 
