@@ -185,6 +185,9 @@ public class InputField : Selectable, IUpdateSelectedHandler, IPointerClickHandl
             return;
         }
 
+        // The edit uses the frame's keys up, so the event system does not also send them as submit or cancel
+        // (a Return that ends the edit would otherwise start it again at once).
+        eventData.Use();
         if (!ProcessKeys())
         {
             return;
@@ -195,8 +198,6 @@ public class InputField : Selectable, IUpdateSelectedHandler, IPointerClickHandl
         {
             Append(typed[i]);
         }
-
-        eventData.Use();
     }
 
     /// <summary>Types one character at the caret, through the validator and the limit.</summary>
