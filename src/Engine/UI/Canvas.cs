@@ -224,6 +224,7 @@ public sealed partial class Canvas : Behaviour
     protected internal override void OnEnable()
     {
         CanvasUpdates.EnsureHooked();
+        EventSystem.EnsureHooked();
         Register(this);
         HierarchyOfCanvasesChanged();
     }

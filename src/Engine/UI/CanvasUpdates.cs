@@ -122,6 +122,7 @@ public static class CanvasUpdates
 
         hooked = true;
         EngineLoop.AddPhaseHandler(FramePhase.CanvasUpdate, PerformUpdate);
+        LayoutRebuilder.EnsureHooked();
         EngineLoop.Resetting += Reset;
     }
 

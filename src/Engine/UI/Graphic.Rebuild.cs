@@ -76,6 +76,7 @@ public abstract partial class Graphic
         }
 
         meshModifiers.Clear();
+        ApplyTint(builder);
         builder.FillMesh(Mesh);
         builder.Clear();
         DrawStateChanged();

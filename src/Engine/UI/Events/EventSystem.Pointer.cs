@@ -1,0 +1,250 @@
+namespace Engine.UI;
+
+public sealed partial class EventSystem
+{
+    private readonly PointerEventData[] pointers = new PointerEventData[3];
+    private readonly List<RaycastResult> raycastResults = new();
+    private Vector2 lastMousePosition;
+    private bool mouseSeen;
+
+    /// <summary>The tracked data of a mouse button (the same instance every frame).</summary>
+    public PointerEventData GetPointerEventData(PointerButton button)
+    {
+        var i = (int)button;
+        return pointers[i] ??= new PointerEventData(this) { PointerId = -1 - i, Button = button };
+    }
+
+    private PointerEventData? PointerFor(int pointerId)
+    {
+        var i = -1 - pointerId;
+        return (uint)i < 3u ? GetPointerEventData((PointerButton)i) : null;
+    }
+
+    private void ProcessMouse()
+    {
+        var position = Input.MousePosition;
+        var delta = mouseSeen ? position - lastMousePosition : Vector2.Zero;
+        lastMousePosition = position;
+        mouseSeen = true;
+
+        var left = GetPointerEventData(PointerButton.Left);
+        left.Reset();
+        left.Position = position;
+        left.Delta = delta;
+        left.ScrollDelta = Input.MouseScrollDelta;
+        left.Button = PointerButton.Left;
+        RaycastAll(left, raycastResults);
+        left.PointerCurrentRaycast = raycastResults.Count > 0 ? raycastResults[0] : default;
+        raycastResults.Clear();
+
+        ProcessButton(left, PointerButton.Left);
+        // Hover follows the left button's data only: enter and exit are sent once per pointer, not per button.
+        HandlePointerExitAndEnter(left, left.PointerCurrentRaycast.SceneObject);
+        ProcessDrag(left);
+
+        for (var b = PointerButton.Right; b <= PointerButton.Middle; b++)
+        {
+            var data = GetPointerEventData(b);
+            data.Reset();
+            data.Position = position;
+            data.Delta = delta;
+            data.ScrollDelta = Vector2.Zero;
+            data.PointerCurrentRaycast = left.PointerCurrentRaycast;
+            data.PointerEnter = left.PointerEnter;
+            ProcessButton(data, b);
+            ProcessDrag(data);
+        }
+
+        if (left.IsScrolling())
+        {
+            var over = left.PointerCurrentRaycast.SceneObject;
+            EventRouting.ExecuteHierarchy(EventRouting.GetEventHandler<IScrollHandler>(over), left, EventRouting.Scroll);
+        }
+    }
+
+    private void ProcessButton(PointerEventData data, PointerButton button)
+    {
+        var over = data.PointerCurrentRaycast.SceneObject;
+        var b = (int)button;
+        if (Input.GetMouseButtonDown(b))
+        {
+            data.EligibleForClick = true;
+            data.Delta = Vector2.Zero;
+            data.Dragging = false;
+            data.UseDragThreshold = true;
+            data.PressPosition = data.Position;
+            data.PointerPressRaycast = data.PointerCurrentRaycast;
+
+            DeselectIfSelectionChanged(over, data);
+
+            // The press goes to the nearest pointer-down handler; an object that only handles clicks still owns the press.
+            var pressed = EventRouting.ExecuteHierarchy(over, data, EventRouting.PointerDown)
+                ?? EventRouting.GetEventHandler<IPointerClickHandler>(over);
+
+            var now = Clock.UnscaledTime;
+            if (pressed is not null && pressed == data.LastPress && now - data.ClickTime < MultiClickTime)
+            {
+                data.ClickCount++;
+            }
+            else
+            {
+                data.ClickCount = 1;
+            }
+
+            data.ClickTime = now;
+            data.PointerPress = pressed;
+            data.RawPointerPress = over;
+            data.PointerDrag = EventRouting.GetEventHandler<IDragHandler>(over);
+            if (data.PointerDrag is not null)
+            {
+                EventRouting.Execute(data.PointerDrag, data, EventRouting.InitializePotentialDrag);
+            }
+        }
+
+        if (Input.GetMouseButtonUp(b))
+        {
+            Release(data, over);
+        }
+    }
+
+    private void Release(PointerEventData data, SceneObject? over)
+    {
+        EventRouting.Execute(data.PointerPress, data, EventRouting.PointerUp);
+
+        // A click needs the release over the object that took the press; anywhere else the press just ends.
+        var clickHandler = EventRouting.GetEventHandler<IPointerClickHandler>(over);
+        if (data.PointerPress is not null && data.PointerPress == clickHandler && data.EligibleForClick)
+        {
+            EventRouting.Execute(data.PointerPress, data, EventRouting.PointerClick);
+        }
+        else if (data.PointerDrag is not null && data.Dragging)
+        {
+            EventRouting.ExecuteHierarchy(over, data, EventRouting.Drop);
+        }
+
+        data.EligibleForClick = false;
+        data.PointerPress = null;
+        data.RawPointerPress = null;
+
+        // End-drag goes to the drag target whatever it looks like now: it started the drag and must hear it end.
+        if (data.PointerDrag is not null && data.Dragging)
+        {
+            EventRouting.Execute(data.PointerDrag, data, EventRouting.EndDrag);
+        }
+
+        data.Dragging = false;
+        data.PointerDrag = null;
+    }
+
+    private void ProcessDrag(PointerEventData data)
+    {
+        if (data.PointerDrag is null || !data.IsPointerMoving())
+        {
+            return;
+        }
+
+        if (!data.Dragging && ShouldStartDrag(data))
+        {
+            EventRouting.Execute(data.PointerDrag, data, EventRouting.BeginDrag);
+            data.Dragging = true;
+        }
+
+        if (!data.Dragging)
+        {
+            return;
+        }
+
+        // Once dragging, the press is over: the pressed object hears the button go up and no click follows.
+        if (data.PointerPress != data.PointerDrag)
+        {
+            EventRouting.Execute(data.PointerPress, data, EventRouting.PointerUp);
+            data.EligibleForClick = false;
+            data.PointerPress = null;
+            data.RawPointerPress = null;
+        }
+
+        EventRouting.Execute(data.PointerDrag, data, EventRouting.Drag);
+    }
+
+    private bool ShouldStartDrag(PointerEventData data)
+    {
+        if (!data.UseDragThreshold)
+        {
+            return true;
+        }
+
+        float threshold = PixelDragThreshold;
+        return (data.PressPosition - data.Position).SqrMagnitude >= threshold * threshold;
+    }
+
+    private void DeselectIfSelectionChanged(SceneObject? over, BaseEventData data)
+    {
+        var selectHandler = EventRouting.GetEventHandler<ISelectHandler>(over);
+        if (selectHandler != CurrentSelectedObject)
+        {
+            SetSelectedObject(null, data);
+        }
+    }
+
+    /// <summary>
+    /// Sends exit to the objects the pointer left and enter to those it reached, stopping at the nearest
+    /// ancestor the old and new objects share, which the pointer never left.
+    /// </summary>
+    private static void HandlePointerExitAndEnter(PointerEventData data, SceneObject? target)
+    {
+        if (target is null || data.PointerEnter is null)
+        {
+            for (var i = data.Hovered.Count - 1; i >= 0; i--)
+            {
+                EventRouting.Execute(data.Hovered[i], data, EventRouting.PointerExit);
+            }
+
+            data.Hovered.Clear();
+            if (target is null)
+            {
+                data.PointerEnter = null;
+                return;
+            }
+        }
+
+        if (data.PointerEnter == target)
+        {
+            return;
+        }
+
+        var common = CommonRoot(data.PointerEnter, target);
+        if (data.PointerEnter is not null)
+        {
+            for (var t = data.PointerEnter.Transform; t is not null && t.SceneObject != common; t = t.Parent)
+            {
+                EventRouting.Execute(t.SceneObject, data, EventRouting.PointerExit);
+                data.Hovered.Remove(t.SceneObject);
+            }
+        }
+
+        data.PointerEnter = target;
+        for (var t = target.Transform; t is not null && t.SceneObject != common; t = t.Parent)
+        {
+            EventRouting.Execute(t.SceneObject, data, EventRouting.PointerEnter);
+            data.Hovered.Add(t.SceneObject);
+        }
+    }
+
+    private static SceneObject? CommonRoot(SceneObject? a, SceneObject? b)
+    {
+        if (a is null || b is null)
+        {
+            return null;
+        }
+
+        for (var t = a.Transform; t is not null; t = t.Parent)
+        {
+            if (b.Transform == t || b.Transform.IsChildOf(t))
+            {
+                return t.SceneObject;
+            }
+        }
+
+        return null;
+    }
+}

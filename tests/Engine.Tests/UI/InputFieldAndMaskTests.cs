@@ -1,0 +1,134 @@
+using Engine;
+using Engine.UI;
+
+namespace Engine.Tests.UI;
+
+public class InputFieldAndMaskTests
+{
+    private readonly EngineLoop loop = new();
+    private readonly UIScene scene = new();
+
+    private void Step() => loop.Step(0.016f);
+
+    private InputField Field()
+    {
+        var g = scene.Add<CountingGraphic>("field", new Vector2(300, 60));
+        var field = g.SceneObject.AddComponent<InputField>()!;
+        field.TextComponent = scene.Add<Text>("label", new Vector2(300, 60), g.Transform);
+        Step();
+        EventSystem.Current.SetSelectedObject(g.SceneObject);
+        return field;
+    }
+
+    private static void Key(EngineLoop loop, KeyCode key)
+    {
+        Input.FeedKey(key, true);
+        loop.Step(0.016f);
+        Input.FeedKey(key, false);
+        loop.Step(0.016f);
+    }
+
+    [Fact]
+    public void TypingARefusedCharacterAndBackspaceGiveTheExpectedTextAndCaret()
+    {
+        var field = Field();
+        field.ValidateInput = (text, index, c) => c == '#' ? '\0' : c;
+        var changes = new List<string>();
+        field.OnValueChanged.AddListener(changes.Add);
+        Assert.True(field.IsFocused);
+
+        Input.FeedText("A");
+        Step();
+        Assert.Equal(("A", 1), (field.Text, field.CaretPosition));
+
+        Input.FeedText("#");
+        Step();
+        Assert.Equal(("A", 1), (field.Text, field.CaretPosition));
+
+        Key(loop, KeyCode.Backspace);
+        Assert.Equal((string.Empty, 0), (field.Text, field.CaretPosition));
+        Assert.Equal(new[] { "A", string.Empty }, changes);
+        Assert.Equal(string.Empty, field.TextComponent!.Content);
+    }
+
+    [Fact]
+    public void TheValidatorSeesTextAndIndexAndTheLimitStopsTyping()
+    {
+        var field = Field();
+        var seen = new List<(string, int, char)>();
+        field.ValidateInput = (text, index, c) =>
+        {
+            seen.Add((text, index, c));
+            return char.ToUpperInvariant(c);
+        };
+        field.CharacterLimit = 3;
+
+        Input.FeedText("ab");
+        Step();
+        Key(loop, KeyCode.Home);
+        Input.FeedText("cd");
+        Step();
+
+        Assert.Equal("CAB", field.Text);
+        Assert.Equal(1, field.CaretPosition);
+        Assert.Equal(new[] { ("", 0, 'a'), ("A", 1, 'b'), ("AB", 0, 'c') }, seen);
+    }
+
+    [Fact]
+    public void SubmitEndsTheEditAndEscapeRestoresTheText()
+    {
+        var field = Field();
+        var submitted = new List<string>();
+        var ended = new List<string>();
+        field.OnSubmit.AddListener(submitted.Add);
+        field.OnEndEdit.AddListener(ended.Add);
+
+        Input.FeedText("hi");
+        Step();
+        Key(loop, KeyCode.Return);
+        Assert.False(field.IsFocused);
+        Assert.Equal(new[] { "hi" }, submitted);
+
+        // Submit from the event system while not editing starts editing again.
+        Key(loop, KeyCode.Return);
+        Assert.True(field.IsFocused);
+        Input.FeedText("!!");
+        Step();
+        Key(loop, KeyCode.Escape);
+        Assert.Equal("hi", field.Text);
+        Assert.Equal(new[] { "hi", "hi" }, ended);
+    }
+
+    [Fact]
+    public void ARectMaskClipsCullsAndBlocksHitsOutsideIt()
+    {
+        var mask = scene.Add<RectMask>("mask", new Vector2(100, 100));
+        var inside = scene.Add<CountingGraphic>("inside", new Vector2(150, 50), mask.Transform);
+        var outside = scene.Add<CountingGraphic>("outside", new Vector2(20, 20), mask.Transform);
+        outside.RectTransform.AnchoredPosition = new Vector2(300, 0);
+        var free = scene.Add<CountingGraphic>("free", new Vector2(20, 20));
+        free.RectTransform.AnchoredPosition = new Vector2(0, 300);
+        var clicks = inside.SceneObject.AddComponent<EventRecorder>()!;
+        Step();
+
+        var entries = scene.Canvas.DrawList.Entries.ToArray();
+        var e = entries.Single(x => x.Graphic == inside);
+        Assert.True(e.HasClipRect);
+        Assert.Equal(new Rect(310, 730, 100, 100), e.ClipRect);
+        Assert.True(e.IsVisible);
+        Assert.False(entries.Single(x => x.Graphic == outside).IsVisible);
+        Assert.False(entries.Single(x => x.Graphic == free).HasClipRect);
+
+        var pointer = new PointerScene(loop);
+        pointer.Click(new Vector2(360 + 70, 780));
+        Assert.DoesNotContain("inside:click1", clicks.Log);
+        pointer.Click(new Vector2(360 + 40, 780));
+        Assert.Contains("inside:click1", clicks.Log);
+
+        mask.Enabled = false;
+        Step();
+        e = scene.Canvas.DrawList.Entries.ToArray().Single(x => x.Graphic == inside);
+        Assert.False(e.HasClipRect);
+        Assert.True(scene.Canvas.DrawList.Entries.ToArray().Single(x => x.Graphic == outside).IsVisible);
+    }
+}
