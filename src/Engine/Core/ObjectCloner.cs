@@ -11,9 +11,19 @@ internal static class ObjectCloner
 {
     private const int MaxRecordDepth = 10;
 
-    internal static SceneObject CloneTree(SceneObject original, Transform? parent, bool worldPositionStays)
+    internal static SceneObject CloneTree(SceneObject original, Transform? parent, bool worldPositionStays) =>
+        CloneTree(original, parent, worldPositionStays, out _);
+
+    /// <summary>Copies the component's whole object and returns the copy of that component.</summary>
+    internal static Component CloneComponentOwner(Component c, Transform? parent, bool worldPositionStays)
     {
-        var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
+        CloneTree(c.SceneObject, parent, worldPositionStays, out var map);
+        return (Component)map[c];
+    }
+
+    private static SceneObject CloneTree(SceneObject original, Transform? parent, bool worldPositionStays, out Dictionary<EngineObject, EngineObject> map)
+    {
+        map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
         var copy = CopyStructure(original, map);
         foreach (var (source, target) in map)
         {
@@ -31,9 +41,6 @@ internal static class ObjectCloner
         copy.SetActiveAfterLoad(original.ActiveSelf);
         return copy;
     }
-
-    internal static SceneObject CloneComponentOwner(Component c, Transform? parent, bool worldPositionStays) =>
-        CloneTree(c.SceneObject, parent, worldPositionStays);
 
     /// <summary>Builds the copy's objects and components (inactive, no hooks), recording the mapping.</summary>
     private static SceneObject CopyStructure(SceneObject source, Dictionary<EngineObject, EngineObject> map, Transform? parent = null)

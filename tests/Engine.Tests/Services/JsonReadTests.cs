@@ -58,7 +58,7 @@ public sealed class JsonReadTests
             huge = ulong.MaxValue,
             big = long.MinValue,
             single = 0.3f,
-            precise = Math.PI,
+            precise = System.Math.PI,
             money = -1.05m,
             letter = 'é',
             kind = Kind.Big,

@@ -1,0 +1,77 @@
+using Engine;
+
+namespace Engine.Tests.Core;
+
+public sealed class PreferencesTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "prefs-" + Guid.NewGuid().ToString("N"));
+    private readonly string oldPath = AppFacts.PersistentDataPath;
+
+    public PreferencesTests()
+    {
+        AppFacts.PersistentDataPath = folder;
+        Preferences.Reload();
+    }
+
+    public void Dispose()
+    {
+        AppFacts.PersistentDataPath = oldPath;
+        Preferences.Reload();
+        if (Directory.Exists(folder))
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void ValuesSurviveAFlushAndAReloadAndDeletesTakeEffect()
+    {
+        Preferences.SetString("name", "Анна 名字");
+        Preferences.SetInt("count", 3);
+        Preferences.SetString("gone", "x");
+        Preferences.DeleteKey("gone");
+        Preferences.Flush();
+        Preferences.Reload();
+
+        Assert.Equal("Анна 名字", Preferences.GetString("name"));
+        Assert.Equal(3, Preferences.GetInt("count"));
+        Assert.False(Preferences.HasKey("gone"));
+        Assert.Equal("fallback", Preferences.GetString("gone", "fallback"));
+        Assert.False(File.Exists(Preferences.FilePath + ".tmp"));
+
+        Preferences.DeleteAll();
+        Preferences.Flush();
+        Preferences.Reload();
+        Assert.False(Preferences.HasKey("name"));
+    }
+
+    [Theory]
+    [InlineData("{\"a\":\"1\",\"b\":")]
+    [InlineData("not json at all")]
+    [InlineData("[1,2,3]")]
+    [InlineData("")]
+    public void ACorruptFileIsSetAsideWithAWarningAndTheStoreStartsEmpty(string content)
+    {
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Preferences.FilePath, content);
+        var warnings = new List<LogEntry>();
+        Log.Subscribe(warnings.Add);
+        try
+        {
+            Assert.False(Preferences.HasKey("a"));
+        }
+        finally
+        {
+            Log.Unsubscribe(warnings.Add);
+        }
+
+        Assert.Contains(warnings, w => w.Level == LogLevel.Warning && w.Message.Contains(Preferences.FilePath));
+        Assert.Equal(content, File.ReadAllText(Preferences.FilePath + ".corrupt"));
+
+        Preferences.SetString("a", "fresh");
+        Preferences.Flush();
+        Preferences.Reload();
+        Assert.Equal("fresh", Preferences.GetString("a"));
+        Assert.Equal(content, File.ReadAllText(Preferences.FilePath + ".corrupt"));
+    }
+}

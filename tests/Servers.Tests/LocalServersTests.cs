@@ -1,0 +1,99 @@
+using System.Net;
+using System.Text.Json.Nodes;
+
+namespace Servers.Tests;
+
+public sealed class LocalServersTests
+{
+    [Fact]
+    public async Task StartsAllThreeOnFreeLoopbackPortsAndPointsTheVersionAnswerAtTheContentServer()
+    {
+        using var folder = new TempFolder();
+        var log = new LogLines();
+        Directory.CreateDirectory(folder.Combine("out", "android", "qv_4"));
+        await File.WriteAllTextAsync(folder.Combine("out", "android", "qv_4", "f.txt"), "package file");
+        var settings = new ServerSettings
+        {
+            DataFolder = folder.Combine("data"),
+            Game = new GameServerOptions { Policy = new VersionPolicy { ServerVersionNum = 4 } },
+            Content = new ContentServerOptions { Root = folder.Combine("out") },
+            Analytics = new AnalyticsReceiverOptions(),
+        };
+        using var client = new HttpClient();
+        string[] urls;
+        await using (var servers = await LocalServers.StartAsync(settings, log.Add))
+        {
+            urls = [servers.Game!.BaseUrl!, servers.Content!.BaseUrl!, servers.Analytics!.BaseUrl!];
+            Assert.All(urls, url => Assert.StartsWith("http://127.0.0.1:", url));
+            Assert.Equal(3, urls.Distinct().Count());
+
+            using var version = await ClientEnvelope.PostAsync(client, urls[0] + "/", 4, new { iAgentID = 1, iVersionNum = 1 });
+            var (_, data) = await ClientEnvelope.ReadAnswerAsync(version);
+            var cdnUrl = (string)data["cdnUrl"]!;
+            Assert.Equal(urls[1], cdnUrl);
+            Assert.Equal("package file", await client.GetStringAsync($"{cdnUrl}/android/qv_{(int)data["iServerVersionNum"]!}/f.txt"));
+
+            var batch = new JsonObject { ["appId"] = "a", ["events"] = new JsonArray() }.ToJsonString();
+            using var analytics = await client.PostAsync(urls[2] + "/analytics/batch", new StringContent(batch));
+            Assert.Equal(HttpStatusCode.OK, analytics.StatusCode);
+            using (await ClientEnvelope.PostAsync(client, urls[0] + "/", 1, new { mac = "m", agentId = 1 })) { }
+            Assert.True(File.Exists(folder.Combine("data", "game", "accounts.json")));
+        }
+        foreach (var url in urls)
+            await Assert.ThrowsAsync<HttpRequestException>(() => client.GetAsync(url + "/"));
+    }
+
+    [Fact]
+    public async Task ASectionLeftOutIsNotStarted()
+    {
+        using var folder = new TempFolder();
+        await using var servers = await LocalServers.StartAsync(
+            new ServerSettings { DataFolder = folder.Path, Content = null, Analytics = null }, _ => { });
+        Assert.NotNull(servers.Game?.BaseUrl);
+        Assert.Null(servers.Content);
+        Assert.Null(servers.Analytics);
+    }
+
+    [Fact]
+    public void CommandLineOverridesTheDefaults()
+    {
+        var settings = Program.Parse(["--game-port", "0", "--content-port", "7001", "--content-root", "out", "--analytics-port", "7002", "--data", "d"]);
+        Assert.Equal(0, settings.Game!.Port);
+        Assert.Equal(7001, settings.Content!.Port);
+        Assert.Equal("out", settings.Content.Root);
+        Assert.Equal(7002, settings.Analytics!.Port);
+        Assert.Equal("d", settings.DataFolder);
+        Assert.Equal(Program.DefaultGamePort, Program.Parse([]).Game!.Port);
+    }
+
+    [Theory]
+    [InlineData("--game-port", "x")]
+    [InlineData("--game-port", "70000")]
+    [InlineData("--data")]
+    [InlineData("--what")]
+    public void BadCommandLinesAreRefused(params string[] args) =>
+        Assert.Throws<ArgumentException>(() => Program.Parse(args));
+
+    [Fact]
+    public void SettingsFileCarriesThePolicyAndTheCommandLineWins()
+    {
+        using var folder = new TempFolder();
+        var path = folder.Combine("servers.json");
+        File.WriteAllText(path, """
+            {
+              // comments are allowed
+              "dataFolder": "from-file",
+              "game": { "port": 6000, "policy": { "result": 1, "serverVersionNum": 9, "messageTexts": { "en": "Update!" } } },
+              "content": { "port": 6001, "root": "pkg" },
+            }
+            """);
+        var settings = Program.Parse(["--settings", path, "--game-port", "6100"]);
+        Assert.Equal(6100, settings.Game!.Port);
+        Assert.Equal(1, settings.Game.Policy.Result);
+        Assert.Equal(9, settings.Game.Policy.ServerVersionNum);
+        Assert.Equal("Update!", settings.Game.Policy.MessageFor(0));
+        Assert.Equal("pkg", settings.Content!.Root);
+        Assert.Equal("from-file", settings.DataFolder);
+        Assert.NotNull(settings.Analytics);
+    }
+}
