@@ -83,8 +83,9 @@ public sealed class CanvasRenderer : IFrameRenderer
             Raylib.BeginScissorMode((int)MathF.Floor(r.x), (int)MathF.Floor(screenHeight - r.yMax), (int)MathF.Ceiling(r.width), (int)MathF.Ceiling(r.height));
         }
 
-        Rlgl.SetTexture(textureId);
+        // The texture goes after Begin: starting a batch of another primitive kind resets it to the default.
         Rlgl.Begin(Triangles);
+        Rlgl.SetTexture(textureId);
         foreach (ref readonly var entry in batch)
         {
             if (!entry.IsVisible)

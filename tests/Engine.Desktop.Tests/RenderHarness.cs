@@ -19,6 +19,9 @@ internal static class RenderHarness
 
     public static Shot Render(int width, int height, Action<Canvas> build, int frames = 3, string? keepAs = null)
     {
+        // SHOTS_DIR keeps every picture for a look by eye.
+        var keepDir = Environment.GetEnvironmentVariable("SHOTS_DIR");
+        keepAs ??= keepDir is null ? null : System.IO.Path.Combine(keepDir, $"{build.Method.DeclaringType?.DeclaringType?.Name ?? "shot"}-{Guid.NewGuid():N}.png");
         var path = keepAs ?? System.IO.Path.Combine(System.IO.Path.GetTempPath(), $"shot-{Guid.NewGuid():N}.png");
         var loop = new EngineLoop();
         AppFacts.ScreenWidth = width;
