@@ -1,10 +1,57 @@
+using App.Device;
+using App.Gallery;
+using Engine;
+using Engine.Desktop;
+
 namespace App;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.Error.WriteLine("The game shell is not assembled yet: the window and launch arrive with later work.");
-        return 1;
+        var (options, error) = AppOptions.Parse(args);
+        if (options is null)
+        {
+            Console.Error.WriteLine(error);
+            return 2;
+        }
+
+        if (options.Help)
+        {
+            Console.WriteLine(AppOptions.Usage);
+            return 0;
+        }
+
+        AppFacts.ProductName = "ClientShell";
+        var loop = new EngineLoop();
+        Input.EnsureRegistered();
+        var host = new DesktopHost(new DesktopOptions
+        {
+            Width = options.Width,
+            Height = options.Height,
+            Title = options.Gallery ? "ClientShell gallery" : "ClientShell",
+            Frames = options.Frames,
+            ScreenshotPath = options.Screenshot,
+        })
+        {
+            Renderer = new CanvasRenderer(),
+        };
+
+        try
+        {
+            host.Open();
+            if (options.Gallery)
+            {
+                GalleryController.Start(Engine.DemoScene.Discover(typeof(Engine.Demos.DemoKit).Assembly, typeof(DuzeRuv.VectorExtension).Assembly));
+                host.Run(loop);
+                return 0;
+            }
+
+            return GameLaunch.Run(loop, host, options);
+        }
+        finally
+        {
+            host.Dispose();
+        }
     }
 }

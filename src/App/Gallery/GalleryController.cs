@@ -1,0 +1,58 @@
+using Engine;
+using Engine.Demos;
+using Engine.UI;
+
+namespace App.Gallery;
+
+/// <summary>Shows one demo scene at a time; the arrow keys move through them. Lives across scene changes.</summary>
+internal sealed class GalleryController : Behaviour
+{
+    private IReadOnlyList<DemoScene> scenes = Array.Empty<DemoScene>();
+    private int index;
+    private RichText? caption;
+
+    public static GalleryController Start(IReadOnlyList<DemoScene> scenes, int first = 0)
+    {
+        var overlay = DemoKit.Canvas("[GalleryCaption]");
+        overlay.SortingOrder = 1000;
+        SceneObject.DontDestroyOnLoad(overlay.SceneObject);
+        var controller = overlay.SceneObject.AddComponent<GalleryController>()!;
+        controller.scenes = scenes;
+        controller.caption = DemoKit.Label(overlay.Transform, string.Empty, new Vector2(700, 60), new Vector2(0, 740), 30, new Color(1f, 1f, 1f, 0.85f));
+        for (var i = 0; i < scenes.Count; i++)
+        {
+            var scene = scenes[i];
+            SceneManager.Register(SceneName(i), _ => scene.Build());
+        }
+
+        controller.Show(Math.Clamp(first, 0, Math.Max(0, scenes.Count - 1)));
+        return controller;
+    }
+
+    private static string SceneName(int i) => $"Gallery/{i}";
+
+    private void Show(int i)
+    {
+        if (scenes.Count == 0)
+        {
+            caption!.Content = "No demo scenes found";
+            return;
+        }
+
+        index = (i + scenes.Count) % scenes.Count;
+        SceneManager.LoadScene(SceneName(index));
+        caption!.Content = $"{index + 1}/{scenes.Count}  {scenes[index].Title}   ← →";
+    }
+
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(KeyCode.RightArrow))
+        {
+            Show(index + 1);
+        }
+        else if (Input.GetKeyDown(KeyCode.LeftArrow))
+        {
+            Show(index - 1);
+        }
+    }
+}

@@ -1,0 +1,91 @@
+using Engine.UI;
+
+namespace Engine.Demos;
+
+/// <summary>Small builders the demo scenes share: a design-size canvas, placed UI objects, generated textures and a font.</summary>
+public static class DemoKit
+{
+    private static FontAsset? font;
+
+    /// <summary>A screen-space canvas scaled from the game's design size (720 x 1560).</summary>
+    public static Canvas Canvas(string name = "Canvas")
+    {
+        var root = new SceneObject(name, typeof(RectTransform), typeof(Canvas), typeof(CanvasScaler));
+        var scaler = root.GetComponent<CanvasScaler>()!;
+        scaler.UiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
+        scaler.ReferenceResolution = new Vector2(CanvasScaler.DesignWidth, CanvasScaler.DesignHeight);
+        scaler.MatchWidthOrHeight = 0.5f;
+        return root.GetComponent<Canvas>()!;
+    }
+
+    /// <summary>A UI object of the given size at a position relative to its parent's centre.</summary>
+    public static T Add<T>(Transform parent, string name, Vector2 size, Vector2 position) where T : Component
+    {
+        var so = new SceneObject(name, typeof(RectTransform));
+        so.Transform.SetParent(parent, worldPositionStays: false);
+        var rt = (RectTransform)so.Transform;
+        rt.SizeDelta = size;
+        rt.AnchoredPosition = position;
+        return so.GetComponent<T>() ?? so.AddComponent<T>()!;
+    }
+
+    /// <summary>A rounded panel: a light fill, a darker rim, transparent corners; 48 px with 16 px borders.</summary>
+    public static Sprite PanelSprite(Color32 fill, Color32 rim)
+    {
+        const int size = 48;
+        var tex = new Texture2D(size, size) { FilterMode = FilterMode.Bilinear };
+        var pixels = new Color32[size * size];
+        for (var y = 0; y < size; y++)
+        {
+            for (var x = 0; x < size; x++)
+            {
+                var dx = Math.Max(0, Math.Max(14 - x, x - (size - 15)));
+                var dy = Math.Max(0, Math.Max(14 - y, y - (size - 15)));
+                var d = MathF.Sqrt((dx * dx) + (dy * dy));
+                var c = d > 14f ? new Color32(0, 0, 0, 0) : d > 11f ? rim : fill;
+                pixels[(y * size) + x] = c;
+            }
+        }
+
+        tex.SetPixels32(pixels);
+        tex.Apply();
+        return Sprite.Create(tex, new Rect(0, 0, size, size), new Vector2(0.5f, 0.5f), 100f, new Vector4(16, 16, 16, 16));
+    }
+
+    /// <summary>A two-colour checker texture for tiling.</summary>
+    public static Texture2D Checker(int cells, int cellSize, Color32 a, Color32 b, TextureWrapMode wrap = TextureWrapMode.Repeat)
+    {
+        var size = cells * cellSize;
+        var tex = new Texture2D(size, size) { WrapMode = wrap, FilterMode = FilterMode.Point };
+        var pixels = new Color32[size * size];
+        for (var y = 0; y < size; y++)
+        {
+            for (var x = 0; x < size; x++)
+            {
+                pixels[(y * size) + x] = ((x / cellSize) + (y / cellSize)) % 2 == 0 ? a : b;
+            }
+        }
+
+        tex.SetPixels32(pixels);
+        tex.Apply();
+        return tex;
+    }
+
+    /// <summary>A bold distance-field font with Latin and Cyrillic, shared by the demos.</summary>
+    public static FontAsset Font => font is not null && EngineObject.IsAlive(font)
+        ? font
+        : font = FontAsset.Create(new FontAssetSettings { Sources = ["DejaVu Sans Bold"], PointSize = 42, AtlasWidth = 1024, AtlasHeight = 1024 }, "demo font")
+            ?? throw new InvalidOperationException("No font could be made for the demos.");
+
+    /// <summary>A distance-field label.</summary>
+    public static RichText Label(Transform parent, string text, Vector2 size, Vector2 position, float fontSize, Color color)
+    {
+        var label = Add<RichText>(parent, "Label " + text, size, position);
+        label.Font = Font;
+        label.FontSize = fontSize;
+        label.Content = text;
+        label.Color = color;
+        label.Alignment = TextAnchor.MiddleCenter;
+        return label;
+    }
+}

@@ -1,0 +1,43 @@
+using Engine;
+using Engine.UI;
+
+namespace Engine.Desktop.Tests;
+
+public class CanvasPixelTests
+{
+    private static void Near((int R, int G, int B, int A) actual, (int R, int G, int B) expected, int tolerance = 6)
+    {
+        Assert.True(
+            Math.Abs(actual.R - expected.R) <= tolerance && Math.Abs(actual.G - expected.G) <= tolerance && Math.Abs(actual.B - expected.B) <= tolerance,
+            $"expected {expected}, got {actual}");
+    }
+
+    [Fact]
+    public void AColouredQuadLandsWhereItsRectangleSays()
+    {
+        var shot = RenderHarness.Render(200, 300, canvas =>
+        {
+            // Centre anchors: the canvas centre is (100, 150); the quad spans x 50..90 and y 170..210 from the bottom.
+            var image = RenderHarness.Add<RawImage>(canvas.Transform, "quad", new Vector2(40, 40), new Vector2(-30, 40));
+            image.Color = new Engine.Color(0f, 1f, 0f, 1f);
+        });
+
+        Assert.Equal(1, shot.DrawCalls);
+        Near(shot.At(70, 300 - 190), (0, 255, 0));
+        Near(shot.At(45, 300 - 190), (0, 0, 0));
+        Near(shot.At(70, 300 - 160), (0, 0, 0));
+        Assert.Equal(1, shot.DrawCalls);
+    }
+
+    [Fact]
+    public void AHalfTransparentQuadBlendsOverTheOneBelowIt()
+    {
+        var shot = RenderHarness.Render(100, 100, canvas =>
+        {
+            RenderHarness.Add<RawImage>(canvas.Transform, "below", new Vector2(60, 60), Vector2.Zero).Color = new Engine.Color(1f, 0f, 0f, 1f);
+            RenderHarness.Add<RawImage>(canvas.Transform, "above", new Vector2(60, 60), Vector2.Zero).Color = new Engine.Color(0f, 0f, 1f, 0.5f);
+        });
+
+        Near(shot.At(50, 50), (128, 0, 128), 8);
+    }
+}
