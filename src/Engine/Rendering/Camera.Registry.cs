@@ -49,8 +49,8 @@ public partial class Camera
         }
     }
 
-    /// <summary>The camera whose image is being drawn, inside rendering; null otherwise.</summary>
-    public static Camera? Current { get; internal set; }
+    /// <summary>The camera whose image is being drawn (set by the renderer while it draws); null otherwise.</summary>
+    public static Camera? Current { get; set; }
 
     protected internal override void OnEnable()
     {

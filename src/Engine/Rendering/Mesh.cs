@@ -69,15 +69,20 @@ public sealed class Mesh : AssetObject
     /// <summary>The box around the vertices, in the mesh's own space.</summary>
     public Bounds Bounds { get => bounds; set => bounds = value; }
 
-    internal ReadOnlySpan<Vector3> VertexSpan => vertices;
+    /// <summary>Positions without a copy.</summary>
+    public ReadOnlySpan<Vector3> VertexSpan => vertices;
 
-    internal ReadOnlySpan<Vector2> UvSpan => uv;
+    /// <summary>Texture coordinates without a copy.</summary>
+    public ReadOnlySpan<Vector2> UvSpan => uv;
 
-    internal ReadOnlySpan<Color32> ColorSpan => colors;
+    /// <summary>Colours without a copy.</summary>
+    public ReadOnlySpan<Color32> ColorSpan => colors;
 
-    internal ReadOnlySpan<Vector3> NormalSpan => normals;
+    /// <summary>Normals without a copy.</summary>
+    public ReadOnlySpan<Vector3> NormalSpan => normals;
 
-    internal ReadOnlySpan<int> TriangleSpan => triangles;
+    /// <summary>Indices without a copy.</summary>
+    public ReadOnlySpan<int> TriangleSpan => triangles;
 
     /// <summary>Drops every vertex and triangle.</summary>
     public void Clear()

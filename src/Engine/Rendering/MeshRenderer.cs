@@ -9,7 +9,8 @@ public class MeshRenderer : Renderer
     /// <inheritdoc/>
     public override Bounds LocalBounds => DrawnMesh?.Bounds ?? default;
 
-    internal override Mesh? DrawnMesh
+    /// <inheritdoc/>
+    public override Mesh? DrawnMesh
     {
         get
         {

@@ -80,7 +80,5 @@ public sealed partial class RenderTexture : Texture
         MarkChanged();
     }
 
-    internal void MarkCreated() => IsCreated = true;
-
     private static int NormaliseDepth(int bits) => bits <= 0 ? 0 : bits <= 16 ? 16 : 24;
 }

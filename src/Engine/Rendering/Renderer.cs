@@ -86,10 +86,13 @@ public abstract partial class Renderer : Behaviour
     public virtual Bounds LocalBounds => default;
 
     /// <summary>What is drawn, in the object's own space; null draws nothing.</summary>
-    internal virtual Mesh? DrawnMesh => null;
+    public virtual Mesh? DrawnMesh => null;
 
-    /// <summary>The values drawn on top of the materials; changes on every set.</summary>
-    internal MaterialPropertyBlock Block => block;
+    /// <summary>Changes whenever the property block is set.</summary>
+    public int PropertyBlockVersion => block.Version;
+
+    /// <summary>Writes the property block's values over <paramref name="target"/> (what a draw sees).</summary>
+    public void ApplyPropertyBlock(Material target) => block.ApplyTo(target);
 
     /// <summary>
     /// Draws with <paramref name="properties"/> on top of the materials, replacing any earlier block; null or
