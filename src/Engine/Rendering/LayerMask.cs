@@ -27,8 +27,8 @@ public struct LayerMask : IEquatable<LayerMask>
     /// <summary>The index of a named layer, or -1.</summary>
     public static int NameToLayer(string layerName)
     {
-        var i = Array.IndexOf(names, layerName);
-        return i;
+        // Unnamed layers hold empty names, which must not be found.
+        return string.IsNullOrEmpty(layerName) ? -1 : Array.IndexOf(names, layerName);
     }
 
     /// <summary>The name of layer (0..31), or an empty string.</summary>
