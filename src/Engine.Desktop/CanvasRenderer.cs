@@ -41,6 +41,7 @@ public sealed class CanvasRenderer : IFrameRenderer
         }
 
         Raylib.EndShaderMode();
+        GlState.Reset();
         Rlgl.EnableBackfaceCulling();
         if (++frames % 120 == 0)
         {
@@ -77,6 +78,7 @@ public sealed class CanvasRenderer : IFrameRenderer
         ref readonly var head = ref batch[0];
         var textureId = textures.IdOf(head.Texture);
         programs.Apply(head.Material, head.Texture);
+        GlState.ApplyMaterial(head.Material);
         if (head.HasClipRect)
         {
             var r = head.ClipRect;

@@ -14,6 +14,11 @@ internal sealed class GpuTextures : IDisposable
 
     public unsafe uint IdOf(Texture texture)
     {
+        if (texture is Engine.Rendering.RenderTexture target)
+        {
+            return GpuRenderTargets.ColorId(target);
+        }
+
         if (uploaded.TryGetValue(texture.InstanceId, out var entry) && entry.Version == texture.Version)
         {
             return entry.Gpu.Id;

@@ -26,6 +26,7 @@ public sealed class Material : AssetObject
         ArgumentNullException.ThrowIfNull(shader);
         this.shader = shader;
         Name = shader.Name;
+        RenderQueue = shader.RenderQueue;
         ApplyDefaults(shader, overwrite: true);
     }
 
@@ -35,6 +36,7 @@ public sealed class Material : AssetObject
         ArgumentNullException.ThrowIfNull(source);
         shader = source.shader;
         Name = source.Name;
+        RenderQueue = source.RenderQueue;
         CopyPropertiesFromMaterial(source);
     }
 
@@ -93,6 +95,12 @@ public sealed class Material : AssetObject
         set => SetTextureScale(MainTextureProperty, value);
     }
 
+    /// <summary>
+    /// Where objects of this material draw within a camera's pass: lower queues first; from 3000 on
+    /// (transparent) objects draw back to front.
+    /// </summary>
+    public int RenderQueue { get; set; } = 2000;
+
     /// <summary>The enabled keywords.</summary>
     public IReadOnlyList<string> ShaderKeywords => keywords;
 
@@ -114,6 +122,9 @@ public sealed class Material : AssetObject
     public void SetVector(string name, Vector4 value) => SetValue(name, value);
 
     public Vector4 GetVector(string name) => values.TryGetValue(name, out var v) ? v : Vector4.Zero;
+
+    /// <summary>True when a value (not a texture) is held for <paramref name="name"/>, set or from the shader.</summary>
+    public bool HasValue(string name) => values.ContainsKey(name);
 
     public void SetTexture(string name, Texture? value)
     {

@@ -18,6 +18,9 @@ public sealed class Shader : AssetObject
         }
     }
 
+    /// <summary>The render queue new materials of this shader start with (see <see cref="Material.RenderQueue"/>).</summary>
+    public int RenderQueue { get; internal set; } = 2000;
+
     /// <summary>The declared properties.</summary>
     public IReadOnlyCollection<ShaderProperty> Properties => properties.Values;
 

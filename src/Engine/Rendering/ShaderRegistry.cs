@@ -9,6 +9,15 @@ public static class ShaderRegistry
     /// <summary>The default shader of UI graphics.</summary>
     public const string UIDefault = "UI/Default";
 
+    /// <summary>Unlit texture times colour (times vertex colour), the default of 3D objects.</summary>
+    public const string UnlitTexture = "Unlit/Texture";
+
+    /// <summary>
+    /// Writes its int "_ID" into the stencil where it draws, and no colour or depth: the invisible quad of a
+    /// stencil mask.
+    /// </summary>
+    public const string StencilWrite = "Hidden/StencilWrite";
+
     private static readonly object gate = new();
     private static readonly Dictionary<string, Shader> shaders = new(StringComparer.Ordinal);
 
@@ -93,5 +102,19 @@ public static class ShaderRegistry
         };
         Register(UI.FontAsset.DistanceFieldShader, face.Concat(effects).ToArray());
         Register(UI.RichText.PlainShaderName, face);
+
+        Register(UnlitTexture,
+            ShaderProperty.Texture("_MainTex"),
+            ShaderProperty.Color("_Color", Color.White),
+            ShaderProperty.Int("_ID"),
+            ShaderProperty.Int("_StencilComp"),
+            ShaderProperty.Vector("_MaskRect", new Vector4(-32767f, -32767f, 32767f, 32767f)));
+        // Masks draw before what they mask, which sits in the usual geometry queue.
+        Register(StencilWrite,
+            ShaderProperty.Int("_ID", 1),
+            ShaderProperty.Int("_StencilComp", (int)StencilComparison.Always),
+            ShaderProperty.Int("_StencilOp", StencilState.ReplaceOp),
+            ShaderProperty.Int("_ColorMask"),
+            ShaderProperty.Int("_ZWrite")).RenderQueue = 1900;
     }
 }

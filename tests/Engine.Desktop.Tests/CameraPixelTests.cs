@@ -1,0 +1,119 @@
+using Engine;
+using Engine.Rendering;
+using Engine.UI;
+
+namespace Engine.Desktop.Tests;
+
+public class CameraPixelTests
+{
+    private static readonly Color32 Red = new(255, 0, 0, 255);
+    private static readonly Color32 Green = new(0, 255, 0, 255);
+    private static readonly Color32 Blue = new(0, 0, 255, 255);
+
+    private static Camera MakeCamera(Vector3 position, Color background)
+    {
+        var so = new SceneObject("Camera", typeof(Camera));
+        so.Transform.Position = position;
+        var camera = so.GetComponent<Camera>()!;
+        camera.ClearFlags = CameraClearFlags.SolidColor;
+        camera.BackgroundColor = background;
+        return camera;
+    }
+
+    private static Material Unlit(Color color)
+    {
+        var m = new Material(ShaderRegistry.Find(ShaderRegistry.UnlitTexture)!);
+        m.Color = color;
+        return m;
+    }
+
+    [Fact]
+    public void ACubeSeenFromAboveShowsItsFrontAndTopFacesWhereTheCameraPutsThem()
+    {
+        Camera camera = null!;
+        var shot = SceneHarness.Render(160, 120, () =>
+        {
+            var cube = Primitive.Create(PrimitiveType.Cube);
+            var mesh = Primitive.CubeMesh.Copy("Faces");
+            // Faces in the primitive's order: front, back, left, right, top, bottom; four vertices each.
+            var faceColors = new[] { Red, Red, Blue, Blue, Green, Green };
+            mesh.Colors32 = Enumerable.Range(0, 24).Select(i => faceColors[i / 4]).ToArray();
+            cube.GetComponent<MeshFilter>()!.SharedMesh = mesh;
+            camera = MakeCamera(new Vector3(0f, 2f, -4f), new Color(0f, 0f, 0.25f, 1f));
+            camera.Transform.LookAt(Vector3.Zero);
+        });
+
+        var front = camera.WorldToScreenPoint(new Vector3(0f, -0.2f, -0.5f));
+        var top = camera.WorldToScreenPoint(new Vector3(0f, 0.5f, 0.2f));
+        var beside = camera.WorldToScreenPoint(new Vector3(1.4f, 0f, 0f));
+        Assert.True(top.y > front.y, "the top face lies above the front face on screen");
+        SceneHarness.Near(shot.AtScreen(front.x, front.y), (255, 0, 0));
+        SceneHarness.Near(shot.AtScreen(top.x, top.y), (0, 255, 0));
+        SceneHarness.Near(shot.AtScreen(beside.x, beside.y), (0, 0, 64));
+        Assert.Equal(1, shot.MeshDraws);
+    }
+
+    [Fact]
+    public void ACameraDrawsIntoARenderTextureThatARawImageShowsTheRightWayUp()
+    {
+        var shot = SceneHarness.Render(200, 200, () =>
+        {
+            var target = new RenderTexture(64, 64, 24);
+            var camera = MakeCamera(new Vector3(0f, 0f, -5f), new Color(0f, 0f, 1f, 1f));
+            camera.Orthographic = true;
+            camera.OrthographicSize = 1f;
+            camera.TargetTexture = target;
+            // A red band over the top half of the camera's view.
+            var band = Primitive.Create(PrimitiveType.Quad);
+            band.Transform.LocalScale = new Vector3(2f, 1f, 1f);
+            band.Transform.Position = new Vector3(0f, 0.5f, 0f);
+            band.GetComponent<MeshRenderer>()!.SharedMaterial = Unlit(new Color(1f, 0f, 0f, 1f));
+
+            var canvas = new SceneObject("Canvas", typeof(RectTransform), typeof(Canvas));
+            var image = RenderHarness.Add<RawImage>(canvas.Transform, "view", new Vector2(100, 100), Vector2.Zero);
+            image.Texture = target;
+        });
+
+        // The raw image covers x and y 50..150 of the 200 x 200 screen.
+        SceneHarness.Near(shot.AtScreen(100, 130), (255, 0, 0));
+        SceneHarness.Near(shot.AtScreen(100, 70), (0, 0, 255));
+        SceneHarness.Near(shot.AtScreen(20, 100), (0, 0, 0));
+    }
+
+    [Fact]
+    public void AStencilMaskLetsEqualItemsDrawInsideItAndNotEqualItemsOutside()
+    {
+        var shot = SceneHarness.Render(100, 100, () =>
+        {
+            var camera = MakeCamera(new Vector3(0f, 0f, -5f), new Color(0f, 0f, 0f, 1f));
+            camera.Orthographic = true;
+            camera.OrthographicSize = 1f;
+
+            // The invisible mask over the left half of the view writes 1.
+            var mask = Primitive.Create(PrimitiveType.Quad, "Mask3D");
+            mask.Transform.LocalScale = new Vector3(1f, 2f, 1f);
+            mask.Transform.Position = new Vector3(-0.5f, 0f, 0f);
+            var maskMaterial = new Material(ShaderRegistry.Find(ShaderRegistry.StencilWrite)!);
+            mask.GetComponent<MeshRenderer>()!.SharedMaterial = maskMaterial;
+
+            var inside = Primitive.Create(PrimitiveType.Quad, "inside");
+            inside.Transform.LocalScale = new Vector3(2f, 2f, 1f);
+            var red = Unlit(new Color(1f, 0f, 0f, 1f));
+            red.SetInt("_ID", 1);
+            red.SetInt("_StencilComp", (int)StencilComparison.Equal);
+            inside.GetComponent<MeshRenderer>()!.SharedMaterial = red;
+
+            var outside = Primitive.Create(PrimitiveType.Quad, "outside");
+            outside.Transform.LocalScale = new Vector3(2f, 2f, 1f);
+            outside.Transform.Position = new Vector3(0f, 0f, 1f);
+            var green = Unlit(new Color(0f, 1f, 0f, 1f));
+            green.SetInt("_ID", 1);
+            green.SetInt("_StencilComp", (int)StencilComparison.NotEqual);
+            outside.GetComponent<MeshRenderer>()!.SharedMaterial = green;
+        });
+
+        SceneHarness.Near(shot.AtScreen(25, 50), (255, 0, 0));
+        SceneHarness.Near(shot.AtScreen(75, 50), (0, 255, 0));
+        Assert.Equal(3, shot.MeshDraws);
+    }
+}
