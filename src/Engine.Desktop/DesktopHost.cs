@@ -173,6 +173,11 @@ public sealed class DesktopHost : IDisposable
     private void FeedInput()
     {
         UpdateScreenSize();
+        if (!options.FeedWindowInput)
+        {
+            return;
+        }
+
         var height = Raylib.GetScreenHeight();
         var mouse = Raylib.GetMousePosition();
         // The engine's screen space has its origin bottom-left with y up.

@@ -21,6 +21,12 @@ public sealed class DesktopOptions
     /// <summary>The longest step one frame may feed the engine, so a stall does not jump the game far ahead.</summary>
     public float MaxFrameStep { get; set; } = 0.1f;
 
+    /// <summary>
+    /// Whether the window's mouse and keyboard feed the engine's input; tests that drive the input
+    /// themselves switch it off.
+    /// </summary>
+    public bool FeedWindowInput { get; set; } = true;
+
     /// <summary>Hides the window (tests); rendering still happens.</summary>
     public bool Hidden { get; set; }
 }

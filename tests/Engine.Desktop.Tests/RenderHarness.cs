@@ -17,20 +17,23 @@ internal static class RenderHarness
         }
     }
 
-    public static Shot Render(int width, int height, Action<Canvas> build, int frames = 3, string? keepAs = null)
+    public static Shot Render(int width, int height, Action<Canvas> build, int frames = 3, string? keepAs = null) =>
+        RenderScene(width, height, () => build(new SceneObject("Canvas", typeof(RectTransform), typeof(Canvas)).GetComponent<Canvas>()!), frames, keepAs, build.Method.DeclaringType?.DeclaringType?.Name);
+
+    /// <summary>Like <see cref="Render"/> for a scene that builds its own canvases; the window's input is not fed, so tests can feed their own.</summary>
+    public static Shot RenderScene(int width, int height, Action build, int frames = 3, string? keepAs = null, string? label = null)
     {
         // SHOTS_DIR keeps every picture for a look by eye.
         var keepDir = Environment.GetEnvironmentVariable("SHOTS_DIR");
-        keepAs ??= keepDir is null ? null : System.IO.Path.Combine(keepDir, $"{build.Method.DeclaringType?.DeclaringType?.Name ?? "shot"}-{Guid.NewGuid():N}.png");
+        keepAs ??= keepDir is null ? null : System.IO.Path.Combine(keepDir, $"{label ?? build.Method.DeclaringType?.DeclaringType?.Name ?? "shot"}-{Guid.NewGuid():N}.png");
         var path = keepAs ?? System.IO.Path.Combine(System.IO.Path.GetTempPath(), $"shot-{Guid.NewGuid():N}.png");
         var loop = new EngineLoop();
         AppFacts.ScreenWidth = width;
         AppFacts.ScreenHeight = height;
-        var root = new SceneObject("Canvas", typeof(RectTransform), typeof(Canvas));
-        build(root.GetComponent<Canvas>()!);
+        build();
         var renderer = new CanvasRenderer();
         int drawCalls;
-        using (var host = new DesktopHost(new DesktopOptions { Width = width, Height = height, Frames = frames, ScreenshotPath = path, Resizable = false }) { Renderer = renderer })
+        using (var host = new DesktopHost(new DesktopOptions { Width = width, Height = height, Frames = frames, ScreenshotPath = path, Resizable = false, FeedWindowInput = false }) { Renderer = renderer })
         {
             host.Run(loop);
             drawCalls = renderer.DrawCalls;
