@@ -1,0 +1,46 @@
+using System.Text;
+
+namespace Shell.Tests.Messaging;
+
+public class CompressionWrapperTests
+{
+    // "abc" as written by a standard gzip tool (no name, no time stamp).
+    private static readonly byte[] GzipOfAbc =
+    [
+        0x1f, 0x8b, 0x08, 0x00, 0x00, 0x00, 0x00, 0x00, 0x02, 0x03, 0x4b, 0x4c, 0x4a, 0x06, 0x00,
+        0xc2, 0x41, 0x24, 0x35, 0x03, 0x00, 0x00, 0x00,
+    ];
+
+    [Fact]
+    public void Decode_gunzips_a_plain_stream()
+    {
+        Assert.Equal("abc"u8.ToArray(), new MyGame.Codec.Decoder().Decode(GzipOfAbc));
+    }
+
+    [Fact]
+    public void Encode_of_nothing_is_the_version_then_an_empty_gzip_member()
+    {
+        var encoded = new MyGame.Codec.Encoder().Encode([]);
+
+        Assert.Equal(new byte[] { 1, 0, 0, 0 }, encoded[..4]);
+        Assert.Equal(new byte[] { 0x1f, 0x8b, 0x08 }, encoded[4..7]);
+        // CRC-32 and size of the empty content close the member.
+        Assert.Equal(new byte[8], encoded[^8..]);
+        Assert.Empty(new MyGame.Codec.Decoder().Decode(encoded[4..]));
+        Assert.Equal(1, MyGame.Codec.ProtocolVersion);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("abc")]
+    [InlineData("a longer message, a longer message, a longer message that compresses")]
+    public void Decode_undoes_Encode_once_the_prefix_is_taken_off(string text)
+    {
+        var data = Encoding.UTF8.GetBytes(text);
+        var encoded = new MyGame.Codec.Encoder().Encode(data);
+
+        Assert.Equal(data, new MyGame.Codec.Decoder().Decode(encoded[4..]));
+        // Decode does not strip the prefix itself: the version bytes are not a gzip header.
+        Assert.Throws<InvalidDataException>(() => new MyGame.Codec.Decoder().Decode(encoded));
+    }
+}
