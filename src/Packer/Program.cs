@@ -2,9 +2,5 @@ namespace Packer;
 
 public static class Program
 {
-    public static int Main(string[] args)
-    {
-        Console.Error.WriteLine("The packer is not built yet.");
-        return 1;
-    }
+    public static int Main(string[] args) => PackerCommand.Run(args, Console.Out, Console.Error, redraw: !Console.IsOutputRedirected);
 }

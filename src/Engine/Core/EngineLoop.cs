@@ -158,6 +158,18 @@ public sealed class EngineLoop
         }
     }
 
+    /// <summary>Tells every live component that the window gained or lost the focus.</summary>
+    public static void BroadcastFocus(bool focused)
+    {
+        foreach (var c in SceneObject.FindObjectsOfType<Component>())
+        {
+            if (c.IsAwakened)
+            {
+                c.CallHook(focused ? static x => x.OnApplicationFocus(true) : static x => x.OnApplicationFocus(false));
+            }
+        }
+    }
+
     /// <summary>Asks the host to end the application after this frame.</summary>
     public void RequestQuit() => QuitRequested = true;
 

@@ -58,6 +58,13 @@ public abstract class EngineObject
         };
     }
 
+    /// <summary>Builds a new live tree from a template, optionally under a parent.</summary>
+    public static SceneObject Instantiate(Prefab prefab, Transform? parent = null, bool worldPositionStays = false)
+    {
+        ArgumentNullException.ThrowIfNull(prefab);
+        return prefab.Instantiate(parent, worldPositionStays);
+    }
+
     /// <summary>Copies an asset for <see cref="Instantiate{T}"/>; assets that can be copied override it.</summary>
     private protected virtual EngineObject CloneAsset() =>
         throw new NotSupportedException($"{GetType().Name} cannot be instantiated.");

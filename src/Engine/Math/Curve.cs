@@ -4,9 +4,12 @@ namespace Engine;
 /// A keyframed curve: cubic Hermite segments between neighbouring keys, held at the first and last key's value
 /// outside the keys. Keys stay sorted by time, one key per time.
 /// </summary>
+[Serializable]
 public sealed class Curve
 {
-    private readonly List<Keyframe> keys = [];
+    // Saved with the owning object and copied (not shared) by instantiation.
+    [SerializeField]
+    private List<Keyframe> keys = [];
 
     /// <summary>An empty curve (evaluates to 0).</summary>
     public Curve()

@@ -1,6 +1,7 @@
 namespace Engine;
 
 /// <summary>One key of a <see cref="Curve"/>: a value at a time with the slopes arriving and leaving.</summary>
+[Serializable]
 public struct Keyframe : IEquatable<Keyframe>
 {
     /// <summary>Time of the key.</summary>

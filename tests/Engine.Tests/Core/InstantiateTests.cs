@@ -88,4 +88,20 @@ public class InstantiateTests
         Assert.False(copy.SceneObject.ActiveInHierarchy);
         Assert.Equal(0, copy.AwakeCount);
     }
+
+    private sealed class Curved : Behaviour
+    {
+        public Curve Shape = Curve.Linear(0f, 0f, 1f, 1f);
+    }
+
+    [Fact]
+    public void ACopiedCurveIsItsOwnAndKeepsItsKeys()
+    {
+        var original = new SceneObject("c", typeof(Curved)).GetComponent<Curved>()!;
+        var copy = EngineObject.Instantiate(original);
+        Assert.NotSame(original.Shape, copy.Shape);
+        Assert.Equal(0.5f, copy.Shape.Evaluate(0.5f), 4);
+        copy.Shape.AddKey(new Keyframe(2f, 5f));
+        Assert.Equal(2, original.Shape.Length);
+    }
 }

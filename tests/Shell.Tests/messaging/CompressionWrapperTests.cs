@@ -12,6 +12,20 @@ public class CompressionWrapperTests
     ];
 
     [Fact]
+    public void Decode_refuses_a_stream_that_inflates_past_the_cap()
+    {
+        using var packed = new MemoryStream();
+        using (var gzip = new System.IO.Compression.GZipStream(packed, System.IO.Compression.CompressionLevel.SmallestSize, leaveOpen: true))
+        {
+            gzip.Write(new byte[1 << 20]);
+        }
+
+        var small = new MyGame.Codec.Decoder { MaxDecodedBytes = 100_000 };
+        Assert.Throws<InvalidDataException>(() => small.Decode(packed.ToArray()));
+        Assert.Equal(1 << 20, new MyGame.Codec.Decoder().Decode(packed.ToArray()).Length);
+    }
+
+    [Fact]
     public void Decode_gunzips_a_plain_stream()
     {
         Assert.Equal("abc"u8.ToArray(), new MyGame.Codec.Decoder().Decode(GzipOfAbc));

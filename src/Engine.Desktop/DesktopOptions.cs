@@ -1,0 +1,26 @@
+namespace Engine.Desktop;
+
+/// <summary>How the desktop window is opened and run.</summary>
+public sealed class DesktopOptions
+{
+    /// <summary>Window width in pixels; the default is a portrait phone shape.</summary>
+    public int Width { get; set; } = 450;
+
+    public int Height { get; set; } = 975;
+
+    public string Title { get; set; } = "ClientShell";
+
+    public bool Resizable { get; set; } = true;
+
+    /// <summary>When set, a PNG of the window is written after <see cref="Frames"/> frames and the run ends.</summary>
+    public string? ScreenshotPath { get; set; }
+
+    /// <summary>Frames to run before the screenshot or before stopping; 0 runs until the window closes.</summary>
+    public int Frames { get; set; }
+
+    /// <summary>The longest step one frame may feed the engine, so a stall does not jump the game far ahead.</summary>
+    public float MaxFrameStep { get; set; } = 0.1f;
+
+    /// <summary>Hides the window (tests); rendering still happens.</summary>
+    public bool Hidden { get; set; }
+}

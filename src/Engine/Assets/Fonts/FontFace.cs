@@ -1,0 +1,146 @@
+using System.Runtime.InteropServices;
+using StbTrueTypeSharp;
+using static StbTrueTypeSharp.StbTrueType;
+
+namespace Engine;
+
+/// <summary>
+/// One font file opened for rasterising. The rasteriser keeps pointers into the file's bytes, so they
+/// stay pinned for the face's lifetime.
+/// </summary>
+internal sealed unsafe class FontFace : IDisposable
+{
+    private readonly byte[] data;
+    private readonly stbtt_fontinfo info = new();
+    private GCHandle pin;
+
+    private FontFace(string path, byte[] data)
+    {
+        Path = path;
+        this.data = data;
+        pin = GCHandle.Alloc(data, GCHandleType.Pinned);
+    }
+
+    /// <summary>The font file.</summary>
+    internal string Path { get; }
+
+    /// <summary>Opens a font file (the first face of a collection); null if it cannot be read as a font.</summary>
+    internal static FontFace? Open(string path)
+    {
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+
+        var face = new FontFace(path, bytes);
+        if (!face.Init())
+        {
+            face.Dispose();
+            return null;
+        }
+
+        return face;
+    }
+
+    /// <summary>Pixels per design unit so that ascender to descender spans <paramref name="pixelHeight"/>.</summary>
+    internal float ScaleForPixelHeight(float pixelHeight) => stbtt_ScaleForPixelHeight(info, pixelHeight);
+
+    internal (int Ascent, int Descent, int LineGap) VerticalMetrics()
+    {
+        int ascent, descent, lineGap;
+        stbtt_GetFontVMetrics(info, &ascent, &descent, &lineGap);
+        return (ascent, descent, lineGap);
+    }
+
+    internal bool HasGlyph(int codePoint) => stbtt_FindGlyphIndex(info, codePoint) != 0;
+
+    internal float Kerning(int left, int right, float scale) => stbtt_GetCodepointKernAdvance(info, left, right) * scale;
+
+    /// <summary>
+    /// Rasterises a character: a coverage or distance-field picture, top row first, one byte a pixel,
+    /// with <paramref name="padding"/> empty (or field) pixels around the outline.
+    /// </summary>
+    internal RasterGlyph Render(int codePoint, float scale, bool distanceField, int padding)
+    {
+        int advance, leftBearing;
+        stbtt_GetCodepointHMetrics(info, codePoint, &advance, &leftBearing);
+        int w, h, xoff, yoff;
+        byte[] pixels;
+        if (distanceField)
+        {
+            var padPixels = Math.Max(1, padding);
+            var bitmap = stbtt_GetCodepointSDF(info, scale, codePoint, padPixels, 128, 128f / padPixels, &w, &h, &xoff, &yoff);
+            pixels = Copy(bitmap, w, h);
+            if (bitmap != null)
+            {
+                stbtt_FreeSDF(bitmap, null);
+            }
+        }
+        else
+        {
+            var bitmap = stbtt_GetCodepointBitmap(info, 0f, scale, codePoint, &w, &h, &xoff, &yoff);
+            var inner = Copy(bitmap, w, h);
+            if (bitmap != null)
+            {
+                stbtt_FreeBitmap(bitmap, null);
+            }
+
+            if (w > 0 && h > 0 && padding > 0)
+            {
+                pixels = new byte[(w + (2 * padding)) * (h + (2 * padding))];
+                for (var row = 0; row < h; row++)
+                {
+                    Buffer.BlockCopy(inner, row * w, pixels, ((row + padding) * (w + (2 * padding))) + padding, w);
+                }
+
+                w += 2 * padding;
+                h += 2 * padding;
+                xoff -= padding;
+                yoff -= padding;
+            }
+            else
+            {
+                pixels = inner;
+            }
+        }
+
+        if (pixels.Length == 0)
+        {
+            w = h = 0;
+        }
+
+        return new RasterGlyph(advance * scale, xoff, -yoff, w, h, pixels);
+    }
+
+    public void Dispose()
+    {
+        if (pin.IsAllocated)
+        {
+            pin.Free();
+        }
+
+        info.Dispose();
+    }
+
+    private static byte[] Copy(byte* bitmap, int w, int h)
+    {
+        if (bitmap == null || w <= 0 || h <= 0)
+        {
+            return [];
+        }
+
+        return new ReadOnlySpan<byte>(bitmap, w * h).ToArray();
+    }
+
+    private bool Init()
+    {
+        var start = (byte*)pin.AddrOfPinnedObject();
+        var offset = stbtt_GetFontOffsetForIndex(start, 0);
+        return offset >= 0 && data.Length > 12 && stbtt_InitFont(info, start, offset) != 0;
+    }
+}

@@ -1,0 +1,180 @@
+using StbImageSharp;
+
+namespace Engine;
+
+/// <summary>
+/// A texture whose pixels live in memory as RGBA32, four bytes a pixel. Row 0 is the bottom row, so
+/// pixel coordinates and uv coordinates both grow upwards (image files are flipped on load and save).
+/// Pixel writes show on screen after <see cref="Apply"/>.
+/// </summary>
+public sealed class Texture2D : Texture
+{
+    private byte[] pixels;
+    private int width;
+    private int height;
+
+    /// <summary>A texture of the given size, every pixel transparent black.</summary>
+    public Texture2D(int width, int height)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(width);
+        ArgumentOutOfRangeException.ThrowIfNegative(height);
+        this.width = width;
+        this.height = height;
+        pixels = new byte[checked(width * height * 4)];
+    }
+
+    /// <inheritdoc/>
+    public override int Width => width;
+
+    /// <inheritdoc/>
+    public override int Height => height;
+
+    /// <summary>The live pixel bytes (RGBA32, bottom row first) for renderers and bulk readers.</summary>
+    public ReadOnlySpan<byte> RawData => pixels;
+
+    /// <summary>The colour of a pixel; coordinates outside the texture are clamped (or wrapped in repeat mode).</summary>
+    public Color GetPixel(int x, int y) => GetPixel32(x, y);
+
+    /// <summary>The colour of a pixel as bytes.</summary>
+    public Color32 GetPixel32(int x, int y)
+    {
+        if (width == 0 || height == 0)
+        {
+            return default;
+        }
+
+        var i = Index(Wrap(x, width), Wrap(y, height));
+        return new Color32(pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]);
+    }
+
+    /// <summary>Sets a pixel; ignored outside the texture.</summary>
+    public void SetPixel(int x, int y, Color color)
+    {
+        if ((uint)x >= (uint)width || (uint)y >= (uint)height)
+        {
+            return;
+        }
+
+        Color32 c = color;
+        var i = Index(x, y);
+        pixels[i] = c.r;
+        pixels[i + 1] = c.g;
+        pixels[i + 2] = c.b;
+        pixels[i + 3] = c.a;
+    }
+
+    /// <summary>All pixels, bottom row first.</summary>
+    public Color32[] GetPixels32()
+    {
+        var result = new Color32[width * height];
+        for (int p = 0, i = 0; p < result.Length; p++, i += 4)
+        {
+            result[p] = new Color32(pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]);
+        }
+
+        return result;
+    }
+
+    /// <summary>Replaces all pixels, bottom row first; the array must hold exactly width * height colours.</summary>
+    public void SetPixels32(Color32[] colors)
+    {
+        ArgumentNullException.ThrowIfNull(colors);
+        if (colors.Length != width * height)
+        {
+            throw new ArgumentException($"Expected {width * height} colours for a {width}x{height} texture, got {colors.Length}.", nameof(colors));
+        }
+
+        for (int p = 0, i = 0; p < colors.Length; p++, i += 4)
+        {
+            pixels[i] = colors[p].r;
+            pixels[i + 1] = colors[p].g;
+            pixels[i + 2] = colors[p].b;
+            pixels[i + 3] = colors[p].a;
+        }
+    }
+
+    /// <summary>Copies a block of RGBA32 bytes (bottom row first) into the texture at (x, y).</summary>
+    public void SetPixelData(int x, int y, int blockWidth, int blockHeight, ReadOnlySpan<byte> rgba)
+    {
+        if (x < 0 || y < 0 || blockWidth < 0 || blockHeight < 0 || x + blockWidth > width || y + blockHeight > height)
+        {
+            throw new ArgumentOutOfRangeException(nameof(x), $"Block {blockWidth}x{blockHeight} at ({x},{y}) is outside the {width}x{height} texture.");
+        }
+
+        if (rgba.Length < blockWidth * blockHeight * 4)
+        {
+            throw new ArgumentException("Too few bytes for the block.", nameof(rgba));
+        }
+
+        for (var row = 0; row < blockHeight; row++)
+        {
+            rgba.Slice(row * blockWidth * 4, blockWidth * 4).CopyTo(pixels.AsSpan(Index(x, y + row), blockWidth * 4));
+        }
+    }
+
+    /// <summary>Publishes pixel writes: renderers see a new <see cref="Texture.Version"/> and re-upload.</summary>
+    public void Apply() => MarkChanged();
+
+    /// <summary>Changes the size; the pixels become transparent black.</summary>
+    public void Reinitialize(int newWidth, int newHeight)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(newWidth);
+        ArgumentOutOfRangeException.ThrowIfNegative(newHeight);
+        width = newWidth;
+        height = newHeight;
+        pixels = new byte[checked(newWidth * newHeight * 4)];
+        MarkChanged();
+    }
+
+    /// <summary>Replaces size and pixels with a decoded PNG, JPG, BMP, TGA or GIF image; false (texture unchanged) if the bytes are not one.</summary>
+    public bool LoadImage(byte[] data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        ImageResult image;
+        try
+        {
+            image = ImageResult.FromMemory(data, ColorComponents.RedGreenBlueAlpha);
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException or NotSupportedException)
+        {
+            return false;
+        }
+
+        width = image.Width;
+        height = image.Height;
+        pixels = new byte[width * height * 4];
+        var stride = width * 4;
+        for (var row = 0; row < height; row++)
+        {
+            // Image files store the top row first.
+            Buffer.BlockCopy(image.Data, (height - 1 - row) * stride, pixels, row * stride, stride);
+        }
+
+        MarkChanged();
+        return true;
+    }
+
+    /// <summary>The pixels as a PNG file (RGBA, 8 bits a channel).</summary>
+    public byte[] EncodeToPNG() => PngWriter.Encode(pixels, width, height);
+
+    /// <inheritdoc/>
+    protected override AssetObject CloneForInstantiate()
+    {
+        var copy = new Texture2D(width, height) { FilterMode = FilterMode, WrapMode = WrapMode, Name = Name };
+        pixels.CopyTo(copy.pixels, 0);
+        return copy;
+    }
+
+    private int Index(int x, int y) => ((y * width) + x) * 4;
+
+    private int Wrap(int v, int size)
+    {
+        if (WrapMode == TextureWrapMode.Repeat)
+        {
+            var m = v % size;
+            return m < 0 ? m + size : m;
+        }
+
+        return Math.Clamp(v, 0, size - 1);
+    }
+}

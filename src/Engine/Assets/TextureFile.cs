@@ -1,0 +1,20 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Engine;
+
+/// <summary>The optional sidecar <c>name.texture.json</c> beside an image: how the texture is sampled.</summary>
+internal sealed class TextureFile
+{
+    [JsonPropertyName("filterMode")]
+    [JsonConverter(typeof(JsonStringEnumConverter<FilterMode>))]
+    public FilterMode FilterMode { get; set; } = FilterMode.Bilinear;
+
+    [JsonPropertyName("wrapMode")]
+    [JsonConverter(typeof(JsonStringEnumConverter<TextureWrapMode>))]
+    public TextureWrapMode WrapMode { get; set; } = TextureWrapMode.Clamp;
+
+    internal static TextureFile Parse(byte[] bytes) =>
+        JsonSerializer.Deserialize<TextureFile>(bytes, new JsonSerializerOptions { ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true })
+        ?? throw new JsonException("the file holds null");
+}

@@ -1,0 +1,193 @@
+namespace Engine;
+
+/// <summary>
+/// The input state of the current frame. A host (the desktop window, or a test) writes the raw state
+/// with the <c>Feed</c> methods at any time; the frame's input phase latches it, so everything in one
+/// frame sees the same presses, releases, wheel steps and typed text. Screen positions are in pixels
+/// with the origin at the bottom-left corner, y up.
+/// </summary>
+public static class Input
+{
+    private const int MouseButtons = 3;
+    private static readonly bool[] rawButtons = new bool[MouseButtons];
+    private static readonly bool[] buttons = new bool[MouseButtons];
+    private static readonly bool[] buttonsDown = new bool[MouseButtons];
+    private static readonly bool[] buttonsUp = new bool[MouseButtons];
+    private static readonly HashSet<KeyCode> rawKeys = new();
+    private static readonly HashSet<KeyCode> keys = new();
+    private static readonly HashSet<KeyCode> keysDown = new();
+    private static readonly HashSet<KeyCode> keysUp = new();
+    private static readonly HashSet<KeyCode> pressedSinceLatch = new();
+    private static readonly bool[] clickedSinceLatch = new bool[MouseButtons];
+    private static readonly System.Text.StringBuilder rawText = new();
+    private static Vector2 rawMouse;
+    private static Vector2 rawScroll;
+
+    static Input()
+    {
+        EngineLoop.AddPhaseHandler(FramePhase.Input, Latch);
+        EngineLoop.Resetting += Reset;
+    }
+
+    /// <summary>Pointer position of this frame.</summary>
+    public static Vector2 MousePosition { get; private set; }
+
+    /// <summary>Wheel movement during this frame (y positive away from the user).</summary>
+    public static Vector2 MouseScrollDelta { get; private set; }
+
+    /// <summary>Characters typed during this frame, in order.</summary>
+    public static string InputString { get; private set; } = string.Empty;
+
+    /// <summary>True while a mouse is present (always on the desktop).</summary>
+    public static bool MousePresent { get; set; } = true;
+
+    /// <summary>Device tilt as a rotation (identity when the platform has no gyroscope).</summary>
+    public static Quaternion GyroAttitude { get; set; } = Quaternion.Identity;
+
+    /// <summary>Whether the platform's gyroscope is present and switched on.</summary>
+    public static bool GyroEnabled { get; set; }
+
+    /// <summary>Whether the window has the keyboard focus.</summary>
+    public static bool HasFocus { get; private set; } = true;
+
+    /// <summary>True while the button (0 left, 1 right, 2 middle) is held.</summary>
+    public static bool GetMouseButton(int button) => Valid(button) && buttons[button];
+
+    /// <summary>True in the frame the button went down.</summary>
+    public static bool GetMouseButtonDown(int button) => Valid(button) && buttonsDown[button];
+
+    /// <summary>True in the frame the button went up.</summary>
+    public static bool GetMouseButtonUp(int button) => Valid(button) && buttonsUp[button];
+
+    public static bool GetKey(KeyCode key) => keys.Contains(key);
+
+    public static bool GetKeyDown(KeyCode key) => keysDown.Contains(key);
+
+    public static bool GetKeyUp(KeyCode key) => keysUp.Contains(key);
+
+    /// <summary>True when any key or mouse button is held.</summary>
+    public static bool AnyKey => keys.Count > 0 || buttons.Any(b => b);
+
+    public static void FeedMousePosition(Vector2 position) => rawMouse = position;
+
+    public static void FeedMouseButton(int button, bool down)
+    {
+        if (!Valid(button))
+        {
+            return;
+        }
+
+        // A press and release between two frames still counts as a click in the next one.
+        if (down && !rawButtons[button])
+        {
+            clickedSinceLatch[button] = true;
+        }
+
+        rawButtons[button] = down;
+    }
+
+    public static void FeedScroll(Vector2 delta) => rawScroll += delta;
+
+    public static void FeedKey(KeyCode key, bool down)
+    {
+        if (down)
+        {
+            if (rawKeys.Add(key))
+            {
+                pressedSinceLatch.Add(key);
+            }
+        }
+        else
+        {
+            rawKeys.Remove(key);
+        }
+    }
+
+    /// <summary>Adds typed characters (any script); control characters are dropped.</summary>
+    public static void FeedText(string text)
+    {
+        foreach (var c in text)
+        {
+            if (!char.IsControl(c))
+            {
+                rawText.Append(c);
+            }
+        }
+    }
+
+    public static void FeedFocus(bool focused) => HasFocus = focused;
+
+    /// <summary>Turns the raw state into this frame's state; run by the loop's input phase.</summary>
+    private static void Latch()
+    {
+        MousePosition = rawMouse;
+        MouseScrollDelta = rawScroll;
+        rawScroll = Vector2.Zero;
+        InputString = rawText.Length == 0 ? string.Empty : rawText.ToString();
+        rawText.Clear();
+        for (var i = 0; i < MouseButtons; i++)
+        {
+            var was = buttons[i];
+            var now = rawButtons[i] || clickedSinceLatch[i];
+            buttonsDown[i] = now && !was;
+            buttonsUp[i] = was && !now;
+            // A quick click is held for this one frame and released in the next.
+            buttons[i] = now;
+            clickedSinceLatch[i] = false;
+        }
+
+        keysDown.Clear();
+        keysUp.Clear();
+        foreach (var k in keys)
+        {
+            if (!rawKeys.Contains(k) && !pressedSinceLatch.Contains(k))
+            {
+                keysUp.Add(k);
+            }
+        }
+
+        foreach (var k in pressedSinceLatch)
+        {
+            if (!keys.Contains(k))
+            {
+                keysDown.Add(k);
+            }
+        }
+
+        keys.Clear();
+        keys.UnionWith(rawKeys);
+        keys.UnionWith(pressedSinceLatch);
+        pressedSinceLatch.Clear();
+    }
+
+    /// <summary>Forgets all input (a new loop).</summary>
+    public static void Reset()
+    {
+        Array.Clear(rawButtons);
+        Array.Clear(buttons);
+        Array.Clear(buttonsDown);
+        Array.Clear(buttonsUp);
+        Array.Clear(clickedSinceLatch);
+        rawKeys.Clear();
+        keys.Clear();
+        keysDown.Clear();
+        keysUp.Clear();
+        pressedSinceLatch.Clear();
+        rawText.Clear();
+        rawMouse = Vector2.Zero;
+        rawScroll = Vector2.Zero;
+        MousePosition = Vector2.Zero;
+        MouseScrollDelta = Vector2.Zero;
+        InputString = string.Empty;
+        HasFocus = true;
+        GyroAttitude = Quaternion.Identity;
+        GyroEnabled = false;
+    }
+
+    /// <summary>Makes sure the input phase is registered (the static constructor does it on first use).</summary>
+    public static void EnsureRegistered()
+    {
+    }
+
+    private static bool Valid(int button) => (uint)button < MouseButtons;
+}

@@ -1,0 +1,419 @@
+using System.Buffers;
+using System.Net;
+using System.Net.Http.Headers;
+using System.Security.Cryptography;
+
+namespace Engine.Packages;
+
+/// <summary>
+/// The download of one bundle file into the cache: resumable through Range and If-Range, capped at the manifest's
+/// length, hashed as it arrives, and moved into the cache only when length and SHA-256 match. A partial stays in
+/// the temporary folder with its validator, so a transfer cut off (or a process killed) resumes where it stopped.
+/// </summary>
+internal sealed class FileTransfer
+{
+    public const string PartSuffix = ".part";
+    public const string ValidatorSuffix = ".validator";
+
+    private const int BufferSize = 64 * 1024;
+
+    private readonly ManifestBundle bundle;
+    private readonly IRemoteServices remote;
+    private readonly string finalPath;
+    private readonly string partPath;
+    private readonly string validatorPath;
+    private readonly int retries;
+    private readonly TimeSpan timeout;
+    private readonly TimeSpan retryDelay;
+    private readonly TimeSpan maxRetryAfter;
+    private readonly CancellationTokenSource cancel;
+    private long received;
+    private volatile bool discardOnCancel;
+
+    /// <summary>Opens the partial file; tests replace it to stand for a disk that fills up.</summary>
+    internal static Func<string, FileMode, FileStream> OpenPart { get; set; } = DefaultOpenPart;
+
+    public FileTransfer(ManifestBundle bundle, IRemoteServices remote, PackageCache cache, string finalPath, int retries, TimeSpan timeout, TimeSpan retryDelay, TimeSpan maxRetryAfter, CancellationToken lifetime)
+    {
+        this.bundle = bundle;
+        this.remote = remote;
+        this.finalPath = finalPath;
+        partPath = Path.Combine(cache.Temp, bundle.File + PartSuffix);
+        validatorPath = Path.Combine(cache.Temp, bundle.File + ValidatorSuffix);
+        this.retries = Math.Max(0, retries);
+        this.timeout = timeout;
+        this.retryDelay = retryDelay;
+        this.maxRetryAfter = maxRetryAfter;
+        cancel = CancellationTokenSource.CreateLinkedTokenSource(lifetime);
+        Directory.CreateDirectory(cache.Temp);
+        Task = System.Threading.Tasks.Task.Run(RunAsync);
+    }
+
+    public string FileName => bundle.File;
+
+    public long Size => bundle.Size;
+
+    /// <summary>Bytes of the file on disk so far, resumed bytes included.</summary>
+    public long Received => Interlocked.Read(ref received);
+
+    public Task<TransferResult> Task { get; }
+
+    /// <summary>Number of downloaders waiting on this transfer (main thread only).</summary>
+    public int Users { get; set; }
+
+    /// <summary>Stops the transfer; the partial is kept for a later resume unless told otherwise.</summary>
+    public void Cancel(bool discardPartial)
+    {
+        discardOnCancel |= discardPartial;
+        cancel.Cancel();
+    }
+
+    private async Task<TransferResult> RunAsync()
+    {
+        var token = cancel.Token;
+        var lastError = "";
+        for (var attempt = 0; attempt <= retries; attempt++)
+        {
+            // Alternate servers so a broken main server does not use up every attempt.
+            var url = attempt % 2 == 0 ? remote.GetRemoteMainURL(bundle.File) : remote.GetRemoteFallbackURL(bundle.File);
+            try
+            {
+                await AttemptAsync(url, token).ConfigureAwait(false);
+                return TransferResult.Success;
+            }
+            catch (OperationCanceledException) when (token.IsCancellationRequested)
+            {
+                if (discardOnCancel)
+                {
+                    Discard();
+                }
+
+                return TransferResult.Canceled;
+            }
+            catch (LocalStorageException e)
+            {
+                Discard();
+                return TransferResult.Fatal(e.Message);
+            }
+            catch (RetryableException e)
+            {
+                lastError = e.Message;
+                if (attempt == retries)
+                {
+                    break;
+                }
+
+                var wait = e.RetryAfter ?? TimeSpan.FromTicks(retryDelay.Ticks << Math.Min(attempt, 5));
+                try
+                {
+                    await System.Threading.Tasks.Task.Delay(wait, token).ConfigureAwait(false);
+                }
+                catch (OperationCanceledException)
+                {
+                    if (discardOnCancel)
+                    {
+                        Discard();
+                    }
+
+                    return TransferResult.Canceled;
+                }
+            }
+        }
+
+        return TransferResult.Failed(lastError + " (after " + (retries + 1) + " attempts)");
+    }
+
+    private async Task AttemptAsync(string url, CancellationToken token)
+    {
+        var have = ResumablePartLength(out var validator);
+        if (have == bundle.Size && have > 0)
+        {
+            // A previous run received everything but stopped before the move.
+            if (FileStamp.Verify(partPath, bundle.Size, bundle.Sha256) is not null)
+            {
+                Commit();
+                return;
+            }
+
+            Discard();
+            have = 0;
+        }
+
+        Volatile.Write(ref received, have);
+        using var deadline = CancellationTokenSource.CreateLinkedTokenSource(token);
+        deadline.CancelAfter(timeout);
+        using var request = new HttpRequestMessage(HttpMethod.Get, url);
+        if (have > 0)
+        {
+            request.Headers.Range = new RangeHeaderValue(have, null);
+            request.Headers.TryAddWithoutValidation("If-Range", validator);
+        }
+
+        try
+        {
+            using var response = await PackageSystem.Http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, deadline.Token).ConfigureAwait(false);
+            var start = StartOf(response, have);
+            var expected = bundle.Size - start;
+            if (response.Content.Headers.ContentLength is long length && length != expected)
+            {
+                if (start == 0)
+                {
+                    Discard();
+                }
+
+                throw new RetryableException("server sent " + length + " bytes where " + expected + " were expected");
+            }
+
+            var newValidator = ValidatorOf(response);
+            await ReceiveAsync(response, start, newValidator, deadline.Token).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException) when (!token.IsCancellationRequested)
+        {
+            throw new RetryableException("request timed out after " + timeout.TotalSeconds + " s");
+        }
+        catch (HttpRequestException e)
+        {
+            throw new RetryableException("request failed: " + e.Message);
+        }
+    }
+
+    private long StartOf(HttpResponseMessage response, long have)
+    {
+        var code = (int)response.StatusCode;
+        if (code == (int)HttpStatusCode.PartialContent && have > 0)
+        {
+            var range = response.Content.Headers.ContentRange;
+            if (range?.From != have || range.Length != bundle.Size)
+            {
+                Discard();
+                throw new RetryableException("server answered an unexpected range");
+            }
+
+            return have;
+        }
+
+        if (code == (int)HttpStatusCode.OK)
+        {
+            // The server ignored the range (or the file changed under If-Range): start the file over.
+            return 0;
+        }
+
+        if (code == (int)HttpStatusCode.RequestedRangeNotSatisfiable)
+        {
+            Discard();
+            throw new RetryableException("HTTP 416");
+        }
+
+        if (code is 429 or 503)
+        {
+            throw new RetryableException("HTTP " + code, RetryAfterOf(response));
+        }
+
+        throw new RetryableException("HTTP " + code);
+    }
+
+    private async Task ReceiveAsync(HttpResponseMessage response, long start, string? newValidator, CancellationToken token)
+    {
+        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        var buffer = ArrayPool<byte>.Shared.Rent(BufferSize);
+        try
+        {
+            var written = start;
+            FileStream file;
+            try
+            {
+                WriteValidator(newValidator);
+                file = OpenPart(partPath, start == 0 ? FileMode.Create : FileMode.Open);
+            }
+            catch (IOException e)
+            {
+                throw new LocalStorageException(e);
+            }
+
+            await using (file.ConfigureAwait(false))
+            {
+                if (start > 0)
+                {
+                    file.SetLength(start);
+                    file.Position = 0;
+                    for (var left = start; left > 0;)
+                    {
+                        var read = await file.ReadAsync(buffer.AsMemory(0, (int)Math.Min(buffer.Length, left)), token).ConfigureAwait(false);
+                        if (read == 0)
+                        {
+                            throw new RetryableException("partial file shrank");
+                        }
+
+                        hash.AppendData(buffer, 0, read);
+                        left -= read;
+                    }
+                }
+
+                await using var body = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
+                while (true)
+                {
+                    int read;
+                    try
+                    {
+                        read = await body.ReadAsync(buffer.AsMemory(0, BufferSize), token).ConfigureAwait(false);
+                    }
+                    catch (IOException e)
+                    {
+                        throw new RetryableException("transfer broke off at " + written + " of " + bundle.Size + " bytes: " + e.Message);
+                    }
+
+                    if (read == 0)
+                    {
+                        break;
+                    }
+
+                    if (written + read > bundle.Size)
+                    {
+                        await file.DisposeAsync().ConfigureAwait(false);
+                        Discard();
+                        throw new RetryableException("server sent more than the manifest's " + bundle.Size + " bytes");
+                    }
+
+                    hash.AppendData(buffer, 0, read);
+                    try
+                    {
+                        await file.WriteAsync(buffer.AsMemory(0, read), token).ConfigureAwait(false);
+                    }
+                    catch (IOException e)
+                    {
+                        throw new LocalStorageException(e);
+                    }
+
+                    written += read;
+                    Volatile.Write(ref received, written);
+                }
+
+                try
+                {
+                    await file.FlushAsync(token).ConfigureAwait(false);
+                }
+                catch (IOException e)
+                {
+                    throw new LocalStorageException(e);
+                }
+            }
+
+            if (written < bundle.Size)
+            {
+                throw new RetryableException("transfer ended at " + written + " of " + bundle.Size + " bytes");
+            }
+
+            if (Convert.ToHexStringLower(hash.GetHashAndReset()) != bundle.Sha256)
+            {
+                Discard();
+                throw new RetryableException("SHA-256 of the received file differs from the manifest");
+            }
+
+            Commit();
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
+    }
+
+    private long ResumablePartLength(out string? validator)
+    {
+        validator = null;
+        if (!File.Exists(partPath))
+        {
+            return 0;
+        }
+
+        var length = new FileInfo(partPath).Length;
+        validator = File.Exists(validatorPath) ? File.ReadAllText(validatorPath).Trim() : null;
+        // Without a validator a resumed range could splice two different versions of the file together.
+        if (length > bundle.Size || (length < bundle.Size && string.IsNullOrEmpty(validator)))
+        {
+            Discard();
+            return 0;
+        }
+
+        return length;
+    }
+
+    private void WriteValidator(string? value)
+    {
+        if (value is null)
+        {
+            PackageCache.TryDelete(validatorPath);
+        }
+        else
+        {
+            File.WriteAllText(validatorPath, value);
+        }
+    }
+
+    private static string? ValidatorOf(HttpResponseMessage response)
+    {
+        // Only a strong entity tag or a last-modified date may guard a resumed range.
+        if (response.Headers.ETag is { IsWeak: false } etag)
+        {
+            return etag.Tag;
+        }
+
+        return response.Content.Headers.LastModified is { } modified ? modified.ToString("R") : null;
+    }
+
+    private TimeSpan? RetryAfterOf(HttpResponseMessage response)
+    {
+        var header = response.Headers.RetryAfter;
+        TimeSpan? wait = header?.Delta ?? (header?.Date is { } date ? date - DateTimeOffset.UtcNow : null);
+        if (wait is not { } value)
+        {
+            return null;
+        }
+
+        return value < TimeSpan.Zero ? TimeSpan.Zero : value > maxRetryAfter ? maxRetryAfter : value;
+    }
+
+    private void Commit()
+    {
+        try
+        {
+            File.Move(partPath, finalPath, overwrite: true);
+            PackageCache.TryDelete(validatorPath);
+        }
+        catch (IOException e)
+        {
+            throw new LocalStorageException(e);
+        }
+    }
+
+    private void Discard()
+    {
+        PackageCache.TryDelete(partPath);
+        PackageCache.TryDelete(validatorPath);
+        Volatile.Write(ref received, 0);
+    }
+
+    private static FileStream DefaultOpenPart(string path, FileMode mode) =>
+        new(path, mode, FileAccess.ReadWrite, FileShare.None, BufferSize, FileOptions.Asynchronous);
+
+    private sealed class RetryableException : Exception
+    {
+        public RetryableException(string message, TimeSpan? retryAfter = null)
+            : base(message)
+        {
+            RetryAfter = retryAfter;
+        }
+
+        public TimeSpan? RetryAfter { get; }
+    }
+
+    private sealed class LocalStorageException : Exception
+    {
+        public LocalStorageException(IOException inner)
+            : base(IsDiskFull(inner) ? "not enough free disk space to store the download" : "cannot write the download cache: " + inner.Message, inner)
+        {
+        }
+
+        private static bool IsDiskFull(IOException e) =>
+            e.HResult is unchecked((int)0x80070070) or unchecked((int)0x80070027) or 28;
+    }
+}

@@ -1,0 +1,125 @@
+using System.Text.Json.Serialization;
+
+namespace Engine.Packages;
+
+/// <summary>
+/// One package's folder in the download cache. Files enter it only by an atomic move after verification, so a
+/// process killed at any point leaves either the old file, the new one, or a partial in the temporary folder.
+/// </summary>
+internal sealed class PackageCache
+{
+    public PackageCache(string cacheRoot, string packageName)
+    {
+        Root = Path.GetFullPath(Path.Combine(cacheRoot, packageName));
+        Bundles = Path.Combine(Root, "bundles");
+        Manifests = Path.Combine(Root, "manifests");
+        Temp = Path.Combine(Root, "temp");
+    }
+
+    public string Root { get; }
+
+    public string Bundles { get; }
+
+    public string Manifests { get; }
+
+    public string Temp { get; }
+
+    private string ActiveFile => Path.Combine(Root, "active.json");
+
+    private string TrustFile => Path.Combine(Root, "trust.json");
+
+    public void EnsureFolders()
+    {
+        Directory.CreateDirectory(Bundles);
+        Directory.CreateDirectory(Manifests);
+        Directory.CreateDirectory(Temp);
+    }
+
+    /// <summary>Full path of a file inside <paramref name="folder"/>; null when the name would leave it.</summary>
+    public static string? PathInside(string folder, string fileName)
+    {
+        if (!PackageFormat.IsSafeFileName(fileName))
+        {
+            return null;
+        }
+
+        var full = Path.GetFullPath(Path.Combine(folder, fileName));
+        var prefix = Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder)) + Path.DirectorySeparatorChar;
+        return full.StartsWith(prefix, StringComparison.Ordinal) ? full : null;
+    }
+
+    public string? BundlePath(string fileName) => PathInside(Bundles, fileName);
+
+    public string? ManifestPath(string fileName) => PathInside(Manifests, fileName);
+
+    /// <summary>Writes a whole file through a temporary sibling and a rename, so readers never see half of it.</summary>
+    public static void WriteAtomic(string path, byte[] data)
+    {
+        var temp = path + ".tmp";
+        try
+        {
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(data);
+                stream.Flush(flushToDisk: true);
+            }
+
+            File.Move(temp, path, overwrite: true);
+        }
+        catch
+        {
+            TryDelete(temp);
+            throw;
+        }
+    }
+
+    public static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (IOException)
+        {
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
+    }
+
+    public long ReadTrustedSerial()
+    {
+        if (!File.Exists(TrustFile))
+        {
+            return long.MinValue;
+        }
+
+        var record = PackageFormat.FromJson<TrustRecord>(File.ReadAllBytes(TrustFile));
+        return record?.HighestSerial ?? long.MinValue;
+    }
+
+    public void WriteTrustedSerial(long serial) => WriteAtomic(TrustFile, PackageFormat.ToJson(new TrustRecord { HighestSerial = serial }));
+
+    public ActiveRecord? ReadActive() =>
+        File.Exists(ActiveFile) ? PackageFormat.FromJson<ActiveRecord>(File.ReadAllBytes(ActiveFile)) : null;
+
+    public void WriteActive(ActiveRecord record) => WriteAtomic(ActiveFile, PackageFormat.ToJson(record));
+
+    internal sealed class TrustRecord
+    {
+        [JsonPropertyName("highestSerial")]
+        public long HighestSerial { get; set; }
+    }
+
+    internal sealed class ActiveRecord
+    {
+        [JsonPropertyName("version")]
+        public string Version { get; set; } = "";
+
+        [JsonPropertyName("manifestFile")]
+        public string ManifestFile { get; set; } = "";
+
+        [JsonPropertyName("manifestSha256")]
+        public string ManifestSha256 { get; set; } = "";
+    }
+}

@@ -1,0 +1,31 @@
+using System.Text.Json.Serialization;
+
+namespace Engine.Packages;
+
+/// <summary>The signed record that names a package's newest version and pins its manifest.</summary>
+public sealed class PackageVersionFile
+{
+    [JsonPropertyName("format")]
+    public int Format { get; set; } = PackageFormat.Version;
+
+    [JsonPropertyName("package")]
+    public string Package { get; set; } = "";
+
+    [JsonPropertyName("version")]
+    public string Version { get; set; } = "";
+
+    /// <summary>Grows with every publication; the client refuses one below the highest it has trusted.</summary>
+    [JsonPropertyName("serial")]
+    public long Serial { get; set; }
+
+    [JsonPropertyName("manifestFile")]
+    public string ManifestFile { get; set; } = "";
+
+    /// <summary>Length in bytes of the signed manifest file.</summary>
+    [JsonPropertyName("manifestSize")]
+    public long ManifestSize { get; set; }
+
+    /// <summary>SHA-256 of the signed manifest file, lower-case hexadecimal.</summary>
+    [JsonPropertyName("manifestSha256")]
+    public string ManifestSha256 { get; set; } = "";
+}

@@ -1,0 +1,111 @@
+namespace Engine.Packages;
+
+public sealed partial class ResourcePackage
+{
+    private readonly Dictionary<string, FileTransfer> transfers = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// A downloader of every file of the manifest that is neither verified in the cache, nor built in, nor delivered;
+    /// <paramref name="timeout"/> is the time-out of each request in seconds.
+    /// </summary>
+    public ResourceDownloaderOperation CreateResourceDownloader(int downloadingMaxNumber, int failedTryAgain, int timeout = 60) =>
+        CreateResourceDownloader(downloadingMaxNumber, failedTryAgain, TimeSpan.FromSeconds(timeout));
+
+    /// <summary>As above, with the time-out of each request as a span.</summary>
+    public ResourceDownloaderOperation CreateResourceDownloader(int downloadingMaxNumber, int failedTryAgain, TimeSpan timeout)
+    {
+        var files = new List<ManifestBundle>();
+        if (InitializeStatus == OperationStatus.Succeed && manifest is not null && Mode is PlayMode.HostPlayMode or PlayMode.WebPlayMode)
+        {
+            foreach (var bundle in manifest.Bundles)
+            {
+                if (!verified.ContainsKey(bundle.File) && !IsBuildin(bundle) && DeliveredPath(bundle) is null)
+                {
+                    files.Add(bundle);
+                }
+            }
+        }
+
+        return new ResourceDownloaderOperation(this, files, downloadingMaxNumber, failedTryAgain, timeout);
+    }
+
+    /// <summary>Joins the transfer of that file when one runs, so a file is never fetched twice at once.</summary>
+    internal FileTransfer StartTransfer(ManifestBundle bundle, int retries, TimeSpan timeout)
+    {
+        if (!transfers.TryGetValue(bundle.File, out var transfer))
+        {
+            var given = Parameters;
+            transfer = new FileTransfer(bundle, RemoteServices!, cache!, cache!.BundlePath(bundle.File)!, retries, timeout, given.RetryDelay, given.MaxRetryAfter, Lifetime);
+            transfers.Add(bundle.File, transfer);
+        }
+
+        transfer.Users++;
+        return transfer;
+    }
+
+    internal void EndTransfer(FileTransfer transfer, TransferResult result)
+    {
+        transfer.Users--;
+        if (transfers.TryGetValue(transfer.FileName, out var current) && current == transfer)
+        {
+            transfers.Remove(transfer.FileName);
+        }
+
+        if (result.Succeeded && FileStamp.Of(cache!.BundlePath(transfer.FileName)!) is { } stamp)
+        {
+            verified[transfer.FileName] = stamp;
+        }
+    }
+
+    internal void LeaveTransfer(FileTransfer transfer, bool discardPartial)
+    {
+        transfer.Users--;
+        if (transfer.Users > 0 || transfer.Task.IsCompleted)
+        {
+            return;
+        }
+
+        transfer.Cancel(discardPartial);
+        transfers.Remove(transfer.FileName);
+    }
+
+    private void StopTransfers()
+    {
+        var running = transfers.Values.ToArray();
+        foreach (var transfer in running)
+        {
+            transfer.Cancel(discardPartial: false);
+        }
+
+        transfers.Clear();
+        // Let cancelled transfers release their files before anything else opens the same cache.
+        try
+        {
+            Task.WaitAll(running.Select(t => (Task)t.Task).ToArray(), TimeSpan.FromSeconds(5));
+        }
+        catch (AggregateException)
+        {
+        }
+    }
+
+    private bool IsBuildin(ManifestBundle bundle)
+    {
+        var query = parameters switch
+        {
+            HostPlayModeParameters host => host.BuildinQueryServices,
+            WebPlayModeParameters web => web.BuildinQueryServices,
+            _ => null,
+        };
+        return query is not null && query.QueryStreamingAssets(PackageName, bundle.File);
+    }
+
+    private string? DeliveredPath(ManifestBundle bundle)
+    {
+        if (parameters is not HostPlayModeParameters { DeliveryQueryServices: { } delivery } || !delivery.QueryDeliveryFiles(PackageName, bundle.File))
+        {
+            return null;
+        }
+
+        return delivery.GetDeliveryFileInfo(PackageName, bundle.File).DeliveryFilePath;
+    }
+}

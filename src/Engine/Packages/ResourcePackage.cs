@@ -1,0 +1,146 @@
+using System.Security.Cryptography;
+
+namespace Engine.Packages;
+
+/// <summary>
+/// One named resource package: its play mode, the manifest it runs on, its cache, its downloads and its assets.
+/// All members are for the main thread; the work behind them runs on workers.
+/// </summary>
+public sealed partial class ResourcePackage
+{
+    private readonly Dictionary<string, ManifestBundle> assetIndex = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, FileStamp> verified = new(StringComparer.Ordinal);
+    private readonly CancellationTokenSource lifetime = new();
+    private InitializeParameters? parameters;
+    private ECDsa? trustKey;
+    private PackageCache? cache;
+    private PackageManifest? manifest;
+    private SimulationManifest? simulation;
+    private bool manifestIsBuildin;
+    private long trustedSerial = long.MinValue;
+
+    internal ResourcePackage(string packageName)
+    {
+        PackageName = packageName;
+    }
+
+    public string PackageName { get; }
+
+    /// <summary>Processing while initialising, then succeeded or failed.</summary>
+    public OperationStatus InitializeStatus { get; private set; } = OperationStatus.None;
+
+    /// <summary>The play mode given at initialisation.</summary>
+    public PlayMode Mode => parameters?.Mode ?? PlayMode.HostPlayMode;
+
+    /// <summary>Version of the manifest the package runs on; empty when it has none yet.</summary>
+    public string ActiveVersion => manifest?.Version ?? simulation?.Version ?? "";
+
+    /// <summary>Starts the package in the play mode of the parameters' class.</summary>
+    public InitializationOperation InitializeAsync(InitializeParameters initializeParameters)
+    {
+        ArgumentNullException.ThrowIfNull(initializeParameters);
+        var operation = new InitializationOperation(this, initializeParameters);
+        if (InitializeStatus is OperationStatus.Processing or OperationStatus.Succeed)
+        {
+            operation.Refuse("package " + PackageName + " is already " + (InitializeStatus == OperationStatus.Succeed ? "initialized" : "initializing"));
+            return operation;
+        }
+
+        InitializeStatus = OperationStatus.Processing;
+        operation.Begin();
+        return operation;
+    }
+
+    internal CancellationToken Lifetime => lifetime.Token;
+
+    internal InitializeParameters Parameters => parameters ?? throw new InvalidOperationException("package is not initialized");
+
+    internal PackageStart StartOnWorker(InitializeParameters given, CancellationToken cancel)
+    {
+        switch (given)
+        {
+            case EditorSimulateModeParameters simulate:
+                return PackageStart.Simulate(PackageName, simulate.SimulateManifestFilePath);
+            case OfflinePlayModeParameters:
+                return PackageStart.Offline(PackageName, given.BuildinRoot, RequireKey(given));
+            case HostPlayModeParameters host:
+                RequireRemote(host.RemoteServices);
+                return PackageStart.Host(PackageName, given.BuildinRoot, new PackageCache(given.CacheRoot, PackageName), RequireKey(given), cancel);
+            case WebPlayModeParameters web:
+                RequireRemote(web.RemoteServices);
+                return PackageStart.Host(PackageName, given.BuildinRoot, new PackageCache(given.CacheRoot, PackageName), RequireKey(given), cancel);
+            default:
+                throw new PackageException("unsupported initialize parameters " + given.GetType().Name);
+        }
+    }
+
+    internal void ApplyStart(InitializeParameters given, PackageStart start)
+    {
+        parameters = given;
+        if (given is HostPlayModeParameters or WebPlayModeParameters)
+        {
+            cache = new PackageCache(given.CacheRoot, PackageName);
+        }
+
+        trustKey = given is EditorSimulateModeParameters ? null : PackageSignature.ImportPublicKey(given.TrustedPublicKey);
+        trustedSerial = start.TrustedSerial;
+        simulation = start.Simulation;
+        foreach (var (file, stamp) in start.Verified)
+        {
+            verified[file] = stamp;
+        }
+
+        SetManifest(start.Manifest, start.ManifestIsBuildin);
+        foreach (var note in start.Notes)
+        {
+            PackageSystem.Info(note);
+        }
+
+        foreach (var warning in start.Warnings)
+        {
+            PackageSystem.Warning(warning);
+        }
+
+        InitializeStatus = OperationStatus.Succeed;
+        PackageSystem.Info("package " + PackageName + " initialized in " + given.Mode + (ActiveVersion.Length > 0 ? ", version " + ActiveVersion : ""));
+    }
+
+    internal void FailStart() => InitializeStatus = OperationStatus.Failed;
+
+    internal void Shutdown()
+    {
+        lifetime.Cancel();
+        StopTransfers();
+    }
+
+    private void SetManifest(PackageManifest? value, bool isBuildin)
+    {
+        manifest = value;
+        manifestIsBuildin = isBuildin;
+        assetIndex.Clear();
+        if (value is null)
+        {
+            return;
+        }
+
+        foreach (var bundle in value.Bundles)
+        {
+            foreach (var asset in bundle.Assets)
+            {
+                assetIndex[asset] = bundle;
+            }
+        }
+    }
+
+    private static ECDsa RequireKey(InitializeParameters given) =>
+        PackageSignature.ImportPublicKey(given.TrustedPublicKey)
+        ?? throw new PackageException("no trusted public key is set (or it is not a P-256 key); signed packages cannot be checked");
+
+    private static void RequireRemote(IRemoteServices? remote)
+    {
+        if (remote is null)
+        {
+            throw new PackageException("remote services are required in this play mode");
+        }
+    }
+}

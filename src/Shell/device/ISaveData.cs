@@ -1,0 +1,7 @@
+namespace MyGame.GameData;
+
+/// <summary>A game-data object that knows how to save itself.</summary>
+public interface ISaveData
+{
+    void SaveData();
+}

@@ -1,0 +1,126 @@
+using Engine.Packages;
+
+namespace Engine.Tests.Packages;
+
+public sealed class PackageUpdateTests : IDisposable
+{
+    private readonly EngineLoop loop = new();
+    private readonly PackageWorld world;
+
+    public PackageUpdateTests()
+    {
+        world = new PackageWorld(loop);
+        world.WriteSimpleContent();
+        world.StartServer();
+    }
+
+    public void Dispose() => world.Dispose();
+
+    [Fact]
+    public void Update_downloads_every_bundle_verified_and_a_restart_loads_from_the_cache_without_downloading()
+    {
+        var built = world.Build(7, serial: 10);
+        var package = world.StartHost(7);
+        Assert.Equal("", package.ActiveVersion);
+
+        var progress = new List<long>();
+        var started = new List<string>();
+        bool? over = null;
+        var version = package.UpdatePackageVersionAsync(false, 5);
+        world.Pump(version);
+        var manifest = package.UpdatePackageManifestAsync(version.PackageVersion, true, 5);
+        world.Pump(manifest);
+        var downloader = package.CreateResourceDownloader(10, 1, 5);
+        Assert.Equal(2, downloader.TotalDownloadCount);
+        Assert.Equal(built.Bundles.Sum(b => b.Size), downloader.TotalDownloadBytes);
+        downloader.OnDownloadProgressCallback = (_, _, _, bytes) => progress.Add(bytes);
+        downloader.OnStartDownloadFileCallback = (name, _) => started.Add(name);
+        downloader.OnDownloadOverCallback = ok => over = ok;
+        downloader.BeginDownload();
+        world.Pump(downloader);
+
+        Assert.Equal(OperationStatus.Succeed, downloader.Status);
+        Assert.True(over);
+        Assert.Equal(downloader.TotalDownloadBytes, progress[^1]);
+        Assert.Equal(built.Bundles.Select(b => b.File).Order(), started.Order());
+        Assert.Equal(built.Bundles.Select(b => b.File).Order(), world.CachedBundles().Order());
+        Assert.Empty(world.TempFiles());
+        Assert.Equal(PackageWorld.Text("first one", 3000), package.LoadAssetSync("Assets/A/first.txt").GetBytes());
+        Assert.Equal(0, package.CreateResourceDownloader(10, 1, 5).TotalDownloadCount);
+
+        // A new process: the saved version and the verified cache are enough, nothing is fetched again.
+        PackageSystem.Reset();
+        var requestsBefore = world.ServerLog.Count;
+        var again = world.StartHost(7);
+        Assert.Equal(built.Version, again.ActiveVersion);
+        Assert.Equal(0, again.CreateResourceDownloader(10, 1, 5).TotalDownloadCount);
+        Assert.Equal(PackageWorld.Text("second one", 3000), again.LoadAssetSync("Assets/B/second.txt").GetBytes());
+        Assert.Equal(requestsBefore, world.ServerLog.Count);
+    }
+
+    [Fact]
+    public void Operations_complete_only_while_frames_are_stepped()
+    {
+        world.Build(7, serial: 10);
+        PackageSystem.Initialize();
+        var package = PackageSystem.CreatePackage(PackageWorld.Package);
+        var init = package.InitializeAsync(world.HostParameters(7));
+        Thread.Sleep(300);
+        Assert.False(init.IsDone);
+        loop.Step(0.016f);
+        Assert.True(init.IsDone);
+        Assert.Equal(OperationStatus.Succeed, init.Status);
+    }
+
+    [Fact]
+    public void A_newer_release_replaces_the_manifest_and_downloads_only_the_changed_bundle()
+    {
+        world.Build(7, serial: 10);
+        var package = world.StartHost(7);
+        Assert.Null(world.Update(package));
+
+        world.WriteContent(
+            new Dictionary<string, byte[]>
+            {
+                ["Assets/A/first.txt"] = PackageWorld.Text("first one", 3000),
+                ["Assets/B/second.txt"] = PackageWorld.Text("second two", 3000),
+            },
+            "[{\"name\":\"a\",\"include\":[\"Assets/A/**\"]},{\"name\":\"b\",\"include\":[\"Assets/B/**\"]}]");
+        world.Build(7, serial: 11);
+        var version = package.UpdatePackageVersionAsync(true, 5);
+        world.Pump(version);
+        var manifest = package.UpdatePackageManifestAsync(version.PackageVersion, true, 5);
+        world.Pump(manifest);
+        var downloader = package.CreateResourceDownloader(10, 1, 5);
+
+        Assert.Equal(1, downloader.TotalDownloadCount);
+        downloader.BeginDownload();
+        world.Pump(downloader);
+        Assert.Equal(OperationStatus.Succeed, downloader.Status);
+        Assert.Equal(PackageWorld.Text("second two", 3000), package.LoadAssetSync("Assets/B/second.txt").GetBytes());
+        Assert.Equal(3, world.CachedBundles().Length);
+    }
+
+    [Fact]
+    public void Two_downloaders_of_the_same_files_share_one_transfer_per_file()
+    {
+        var built = world.Build(7, serial: 10);
+        var package = world.StartHost(7);
+        var version = package.UpdatePackageVersionAsync(false, 5);
+        world.Pump(version);
+        world.Pump(package.UpdatePackageManifestAsync(version.PackageVersion, true, 5));
+        var first = package.CreateResourceDownloader(10, 1, 5);
+        var second = package.CreateResourceDownloader(10, 1, 5);
+        first.BeginDownload();
+        second.BeginDownload();
+        world.Pump(first);
+        world.Pump(second);
+
+        Assert.Equal(OperationStatus.Succeed, first.Status);
+        Assert.Equal(OperationStatus.Succeed, second.Status);
+        foreach (var bundle in built.Bundles)
+        {
+            Assert.Single(world.ServerLog, line => line.Contains("GET /android/qv_7/" + bundle.File, StringComparison.Ordinal));
+        }
+    }
+}
