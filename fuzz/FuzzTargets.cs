@@ -14,6 +14,15 @@ internal static class FuzzTargets
 
         // Deflate expands at most about 1032 to 1, and the growing output buffer is copied out once more.
         new("gzip", GzipHarness.Run, 4 * 1032, "Shell.dll"),
+
+        new("statictext", StaticTextHarness.Run, 64, "Shell.dll"),
+
+        // The framework's JSON deserializer and the signing copy of the body.
+        new("version", PackageFileHarness.Version, 64, "Engine.dll"),
+        new("manifest", PackageFileHarness.Manifest, 64, "Engine.dll"),
+
+        // Objects, components and a written copy of each tree: more per byte than the plain readers.
+        new("prefab", PrefabHarness.Run, 1024, "Engine.dll"),
     }.ToDictionary(t => t.Name, StringComparer.Ordinal);
 
     public static IEnumerable<string> Names => targets.Keys;

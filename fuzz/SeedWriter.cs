@@ -1,4 +1,7 @@
 using System.Text;
+using System.Text.Json;
+using Engine;
+using Engine.Packages;
 using ObjectEncoder = Codec.Encoder;
 using WireEncoder = MyGame.Codec.Encoder;
 
@@ -46,5 +49,58 @@ internal static class SeedWriter
         File.WriteAllBytes(Path.Combine(gzip, "envelope.gz"), wire.Encode(text)[4..]);
         var twoMembers = wire.Encode(Encoding.UTF8.GetBytes("first"))[4..].Concat(wire.Encode(Encoding.UTF8.GetBytes("second"))[4..]).ToArray();
         File.WriteAllBytes(Path.Combine(gzip, "two-members.gz"), twoMembers);
+
+        WritePackageSeeds(corpusFolder);
+        WritePrefabSeeds(corpusFolder);
+    }
+
+    private static void WritePackageSeeds(string corpusFolder)
+    {
+        var hash = new string('a', 64);
+        var version = new PackageVersionFile
+        {
+            Package = "DefaultPackage", Version = "1.0.2", Serial = 3, ManifestFile = "DefaultPackage_1.0.2.manifest",
+            ManifestSize = 412, ManifestSha256 = hash,
+        };
+        var manifest = new PackageManifest
+        {
+            Package = "DefaultPackage", Version = "1.0.2", Serial = 3,
+            Bundles =
+            [
+                new ManifestBundle { Name = "ui_main", File = "ui_main_" + hash[..8] + ".bundle", Size = 1024, Sha256 = hash, Assets = ["UI/Main.prefab", "UI/Icon.png"] },
+                new ManifestBundle { Name = "audio", File = "audio.bundle", Size = 1, Sha256 = hash, Load = (BundleLoadKind)1, Assets = [] },
+            ],
+        };
+        var versions = Directory.CreateDirectory(Path.Combine(corpusFolder, "version")).FullName;
+        var manifests = Directory.CreateDirectory(Path.Combine(corpusFolder, "manifest")).FullName;
+        File.WriteAllBytes(Path.Combine(versions, "DefaultPackage.version.json"), JsonSerializer.SerializeToUtf8Bytes(version));
+        File.WriteAllBytes(Path.Combine(manifests, "DefaultPackage_1.0.2.manifest.json"), JsonSerializer.SerializeToUtf8Bytes(manifest));
+    }
+
+    private static void WritePrefabSeeds(string corpusFolder)
+    {
+        _ = new EngineLoop();
+        var folder = Directory.CreateDirectory(Path.Combine(corpusFolder, "prefab")).FullName;
+        var root = new SceneObject("Panel");
+        var child = new SceneObject("Button", typeof(FuzzWidget));
+        child.Transform.SetParent(root.Transform);
+        child.Transform.LocalPosition = new Vector3(1, 2, 3);
+        var widget = child.GetComponent<FuzzWidget>()!;
+        widget.speed = 1.5f;
+        widget.count = 3;
+        widget.label = "Play";
+        widget.mood = FuzzMood.Sleepy;
+        widget.numbers = [1, 2];
+        widget.words = ["a", "b"];
+        widget.entry = new FuzzEntry { key = "k", value = 4, weights = [0.5f] };
+        widget.entries = [new FuzzEntry { key = "e" }];
+        widget.other = widget;
+        widget.target = root;
+        widget.anchor = root.Transform;
+        var other = new SceneObject("Label", typeof(FuzzWidget));
+        other.Transform.SetParent(root.Transform);
+        other.SetActive(false);
+        File.WriteAllText(Path.Combine(folder, "panel.scene.json"), PrefabSerializer.WriteScene([root, new SceneObject("Second")]));
+        File.WriteAllText(Path.Combine(folder, "empty.scene.json"), PrefabSerializer.WriteScene([]));
     }
 }
