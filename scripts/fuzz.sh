@@ -82,8 +82,9 @@ echo "executions: $(stat execs_done)"
 echo "paths:      $(stat corpus_count) in the queue, $(stat corpus_found) of them found by the fuzzer"
 echo "crashes:    $(stat saved_crashes)"
 echo "hangs:      $(stat saved_hangs)"
+shopt -s nullglob
 kept=("$work"/crashes/* "$work"/hangs/*)
-if [[ -e ${kept[0]} ]]; then
-  echo "kept, minimised (replayed without instrumentation limits):"
+if (( ${#kept[@]} > 0 )); then
+  echo "kept, minimised, replayed through this run's build:"
   dotnet "$findings/.build/Fuzz.dll" "$target" "${kept[@]}" | grep -E '^(ok|FAILED)' || true
 fi

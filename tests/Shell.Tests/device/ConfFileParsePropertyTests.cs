@@ -103,5 +103,37 @@ public class ConfFileParsePropertyTests : IDisposable
         }, iter: 20_000, threads: 1);
     }
 
+    [Fact]
+    public void Escaped_brackets_unescape_as_the_left_to_right_rewriting_rule_says()
+    {
+        string[] brackets = ["[", "]", "[[", "]]", "a", " "];
+        Gen.Int[0, brackets.Length - 1].Array[0, 24].Select(picks => string.Concat(picks.Select(p => brackets[p]))).Sample(tail =>
+        {
+            var line = "k=[[" + tail;
+            var conf = new ConfFileParse();
+            conf.LoadStr(line);
+
+            Assert.Equal(Rewrite(line)[2..].Trim(), conf.GetString("", "k", "\0missing"));
+        }, iter: 5_000, threads: 1);
+    }
+
+    // The rule as written: rebuild the line at each pair and search on from where the "]" now stands.
+    private static string Rewrite(string line)
+    {
+        var position = 0;
+        while (true)
+        {
+            var open = line.IndexOf("[[", position, StringComparison.Ordinal);
+            var close = open < 0 ? -1 : line.IndexOf("]]", open, StringComparison.Ordinal);
+            if (close < 0)
+            {
+                return line;
+            }
+
+            line = line[..open] + "[" + line[(open + 2)..close] + "]" + line[(close + 2)..];
+            position = close - 1;
+        }
+    }
+
     private void Add(LogEntry entry) => entries.Add(entry);
 }
