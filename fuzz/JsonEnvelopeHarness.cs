@@ -1,5 +1,6 @@
 using System.Text;
 using Engine.Services;
+using MyGame.Http;
 
 namespace Fuzz;
 
@@ -9,10 +10,10 @@ internal static class JsonEnvelopeHarness
     public static void Run(byte[] input)
     {
         var text = Encoding.UTF8.GetString(input);
-        FuzzEnvelope? envelope;
+        HttpMessage? envelope;
         try
         {
-            envelope = Json.FromJson<FuzzEnvelope>(text);
+            envelope = Json.FromJson<HttpMessage>(text);
         }
         catch (JsonFormatException)
         {
@@ -30,22 +31,27 @@ internal static class JsonEnvelopeHarness
         }
 
         // A lone surrogate from a "\uD800" escape cannot survive the UTF-8 the reader takes its text through.
-        if (envelope.data is { } data && !IsWellFormed(data))
+        if (!IsWellFormed(envelope.data) || !IsWellFormed(envelope.sign))
         {
             return;
         }
 
         var written = Json.ToJson(envelope);
-        var back = Json.FromJson<FuzzEnvelope>(written)
+        var back = Json.FromJson<HttpMessage>(written)
             ?? throw new FuzzFinding("written record reads back as nothing: " + written);
-        if (back.msgType != envelope.msgType || back.data != envelope.data || back.ts != envelope.ts)
+        if (back.msgType != envelope.msgType || back.data != envelope.data || back.sign != envelope.sign || back.ts != envelope.ts)
         {
             throw new FuzzFinding("record does not read back as written: " + written);
         }
     }
 
-    private static bool IsWellFormed(string text)
+    private static bool IsWellFormed(string? text)
     {
+        if (text is null)
+        {
+            return true;
+        }
+
         for (var i = 0; i < text.Length; i++)
         {
             if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
