@@ -24,9 +24,17 @@ ensure_xvfb() {
 
 dotnet build ClientShell.slnx -c Release -nologo -v q -clp:ErrorsOnly
 args=(test ClientShell.slnx -c Release --no-build -nologo -v q --logger "console;verbosity=minimal")
+log=$(mktemp)
+trap 'rm -f "$log"' EXIT
+status=0
 if need_display; then
   ensure_xvfb
-  xvfb-run -a -s "-screen 0 1280x1024x24" dotnet "${args[@]}" "$@"
+  xvfb-run -a -s "-screen 0 1280x1024x24" dotnet "${args[@]}" "$@" 2>&1 | tee "$log" || status=$?
 else
-  dotnet "${args[@]}" "$@"
+  dotnet "${args[@]}" "$@" 2>&1 | tee "$log" || status=$?
 fi
+# One closing line over all test assemblies.
+passed=$(grep -oE 'Passed: +[0-9]+' "$log" | awk '{s+=$2} END {print s+0}')
+failed=$(grep -oE 'Failed: +[0-9]+' "$log" | awk '{s+=$2} END {print s+0}')
+echo "$passed passed, $failed failed"
+exit $status

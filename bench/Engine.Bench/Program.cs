@@ -1,3 +1,10 @@
 using BenchmarkDotNet.Running;
+using Engine.Bench;
+
+if (args.Length > 0 && args[0] == "download")
+{
+    return DownloadThroughput.Run(args.Skip(1).ToArray());
+}
 
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+return 0;

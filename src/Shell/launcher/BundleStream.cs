@@ -31,39 +31,45 @@ public class BundleStream : FileStream
         return read;
     }
 
-    // Every other read path of a derived file stream comes through Read(byte[], int, int), but span reads are
-    // routed here too so that no caller can see enciphered bytes.
+    // The base class may route span, single-byte and asynchronous reads through the array read above, so each of
+    // them is built on that one read: every byte is deciphered exactly once whichever way it is read.
     public override int Read(Span<byte> buffer)
     {
-        var read = base.Read(buffer);
-        for (var i = 0; i < read; i++)
+        var rented = System.Buffers.ArrayPool<byte>.Shared.Rent(buffer.Length);
+        try
         {
-            buffer[i] ^= KEY;
+            var read = Read(rented, 0, buffer.Length);
+            rented.AsSpan(0, read).CopyTo(buffer);
+            return read;
         }
-
-        return read;
+        finally
+        {
+            System.Buffers.ArrayPool<byte>.Shared.Return(rented);
+        }
     }
 
     public override int ReadByte()
     {
-        var value = base.ReadByte();
-        return value < 0 ? value : value ^ KEY;
+        var one = new byte[1];
+        return Read(one, 0, 1) == 0 ? -1 : one[0];
     }
 
-    public override async ValueTask<int> ReadAsync(Memory<byte> buffer, CancellationToken cancellationToken = default)
+    public override ValueTask<int> ReadAsync(Memory<byte> buffer, CancellationToken cancellationToken = default)
     {
-        var read = await base.ReadAsync(buffer, cancellationToken).ConfigureAwait(false);
-        var span = buffer.Span;
-        for (var i = 0; i < read; i++)
-        {
-            span[i] ^= KEY;
-        }
-
-        return read;
+        cancellationToken.ThrowIfCancellationRequested();
+        return new ValueTask<int>(Read(buffer.Span));
     }
 
-    public override Task<int> ReadAsync(byte[] buffer, int offset, int count, CancellationToken cancellationToken) =>
-        ReadAsync(buffer.AsMemory(offset, count), cancellationToken).AsTask();
+    public override Task<int> ReadAsync(byte[] buffer, int offset, int count, CancellationToken cancellationToken)
+    {
+        cancellationToken.ThrowIfCancellationRequested();
+        return Task.FromResult(Read(buffer, offset, count));
+    }
+
+    public override IAsyncResult BeginRead(byte[] buffer, int offset, int count, AsyncCallback? callback, object? state) =>
+        TaskToAsyncResult.Begin(ReadAsync(buffer, offset, count, CancellationToken.None), callback, state);
+
+    public override int EndRead(IAsyncResult asyncResult) => TaskToAsyncResult.End<int>(asyncResult);
 
     private static byte ReadKey()
     {

@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Engine.Tests.Math;
+namespace Engine.Tests.MathTypes;
 
 public class RandomSourceTests
 {

@@ -189,7 +189,7 @@ internal sealed class PackageWorld : IDisposable
 
     public string[] CachedBundles() =>
         Directory.Exists(Path.Combine(Cache, Package, "bundles"))
-            ? Directory.GetFiles(Path.Combine(Cache, Package, "bundles")).Select(Path.GetFileName).ToArray()!
+            ? Directory.GetFiles(Path.Combine(Cache, Package, "bundles")).Select(f => Path.GetFileName(f)).ToArray()
             : Array.Empty<string>();
 
     public string[] TempFiles() =>

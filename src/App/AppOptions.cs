@@ -1,0 +1,137 @@
+using System.Globalization;
+
+namespace App;
+
+/// <summary>The command line of the game app.</summary>
+internal sealed class AppOptions
+{
+    public const string Usage = """
+        Runs the game shell in a desktop window.
+
+        Usage: dotnet run --project src/App -c Release -- [options]
+
+          --profile NAME       configuration profile to launch with (overrides agent.txt's use_section;
+                               "local" talks to the servers started here, "test" and "release" to others)
+          --servers on|off     start the local game, content and analytics servers (default: on)
+          --game-port N        port of the local game server (default 5180)
+          --content-port N     port of the local content server (default 5181)
+          --analytics-port N   port of the local analytics receiver (default 5182)
+          --screenshot FILE    write a PNG of the window after --frames frames, then exit
+          --frames N           run N frames, then exit (default: run until the window is closed)
+          --width N            window width in pixels (default 450)
+          --height N           window height in pixels (default 975)
+          --gallery            show the engine's and the kit's demo scenes instead of the game
+                               (left and right arrow keys switch scenes)
+          --help               show this text
+        """;
+
+    public string? Profile { get; private set; }
+
+    public bool Servers { get; private set; } = true;
+
+    public int GamePort { get; private set; } = 5180;
+
+    public int ContentPort { get; private set; } = 5181;
+
+    public int AnalyticsPort { get; private set; } = 5182;
+
+    public string? Screenshot { get; private set; }
+
+    public int Frames { get; private set; }
+
+    public int Width { get; private set; } = 450;
+
+    public int Height { get; private set; } = 975;
+
+    public bool Gallery { get; private set; }
+
+    public bool Help { get; private set; }
+
+    /// <summary>Reads the arguments; a bad one gives an error text instead of options.</summary>
+    public static (AppOptions? Options, string? Error) Parse(IReadOnlyList<string> args)
+    {
+        var o = new AppOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string Next()
+            {
+                if (i + 1 >= args.Count)
+                {
+                    throw new FormatException($"{arg} needs a value.");
+                }
+
+                return args[++i];
+            }
+
+            int Number(int min, int max)
+            {
+                var text = Next();
+                if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < min || n > max)
+                {
+                    throw new FormatException($"{arg} takes a whole number from {min} to {max}, not \"{text}\".");
+                }
+
+                return n;
+            }
+
+            try
+            {
+                switch (arg)
+                {
+                    case "--help" or "-h":
+                        o.Help = true;
+                        break;
+                    case "--profile":
+                        o.Profile = Next();
+                        break;
+                    case "--servers":
+                        o.Servers = Next() switch
+                        {
+                            "on" => true,
+                            "off" => false,
+                            var v => throw new FormatException($"--servers takes on or off, not \"{v}\"."),
+                        };
+                        break;
+                    case "--game-port":
+                        o.GamePort = Number(1, 65535);
+                        break;
+                    case "--content-port":
+                        o.ContentPort = Number(1, 65535);
+                        break;
+                    case "--analytics-port":
+                        o.AnalyticsPort = Number(1, 65535);
+                        break;
+                    case "--screenshot":
+                        o.Screenshot = Next();
+                        break;
+                    case "--frames":
+                        o.Frames = Number(1, int.MaxValue);
+                        break;
+                    case "--width":
+                        o.Width = Number(160, 8192);
+                        break;
+                    case "--height":
+                        o.Height = Number(160, 8192);
+                        break;
+                    case "--gallery":
+                        o.Gallery = true;
+                        break;
+                    default:
+                        throw new FormatException($"Unknown option \"{arg}\"; --help lists the options.");
+                }
+            }
+            catch (FormatException e)
+            {
+                return (null, e.Message);
+            }
+        }
+
+        if (o.Screenshot is not null && o.Frames == 0)
+        {
+            o.Frames = 60;
+        }
+
+        return (o, null);
+    }
+}

@@ -1,0 +1,183 @@
+using System.Reflection;
+using Engine.Packages;
+using Servers;
+
+namespace Engine.Tests.Packages;
+
+/// <summary>Content-server faults end in retries and then success, or in a clean failure that caches nothing.</summary>
+public sealed class PackageDownloadFaultTests : IDisposable
+{
+    private readonly EngineLoop loop = new();
+    private readonly PackageWorld world;
+    private Packer.BuildResult built = null!;
+
+    public PackageDownloadFaultTests()
+    {
+        world = new PackageWorld(loop);
+        world.WriteContent(
+            new Dictionary<string, byte[]> { ["Assets/A/big.bin"] = PackageWorld.Noise(64 * 1024, 1) },
+            "[{\"name\":\"a\",\"include\":[\"Assets/**\"]}]");
+        world.StartServer();
+    }
+
+    public void Dispose()
+    {
+        world.Dispose();
+    }
+
+    public static TheoryData<string, int, bool> Faults => new()
+    {
+        // fault, times it strikes, whether the download still succeeds with 2 further attempts
+        { "status500", 2, true },
+        { "status500", 3, false },
+        { "truncate", 2, true },
+        { "truncate", 3, false },
+        { "corrupt", 2, true },
+        { "corrupt", 3, false },
+        { "drop", 2, true },
+        { "drop", 3, false },
+        { "retry503", 1, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Faults))]
+    public void Faults_are_retried_then_succeed_or_fail_cleanly(string kind, int times, bool succeeds)
+    {
+        var package = Prepare();
+        var pattern = "/android/qv_7/" + built.Bundles[0].File;
+        world.Server!.Faults.Add(kind switch
+        {
+            "status500" => new Fault { Kind = FaultKind.Status, StatusCode = 500, PathPattern = pattern, Times = times },
+            "retry503" => new Fault { Kind = FaultKind.Status, StatusCode = 503, RetryAfterSeconds = 1, PathPattern = pattern, Times = times },
+            "truncate" => new Fault { Kind = FaultKind.Truncate, PathPattern = pattern, Times = times },
+            "corrupt" => new Fault { Kind = FaultKind.Corrupt, PathPattern = pattern, Times = times },
+            _ => new Fault { Kind = FaultKind.Drop, PathPattern = pattern, Times = times },
+        });
+        string? failedFile = null;
+        var downloader = package.CreateResourceDownloader(10, 2, 5);
+        downloader.OnDownloadErrorCallback = (file, _) => failedFile = file;
+        var started = DateTime.UtcNow;
+        downloader.BeginDownload();
+        world.Pump(downloader);
+
+        var requests = world.ServerLog.Count(l => l.Contains("GET " + pattern, StringComparison.Ordinal));
+        Assert.Equal(Math.Min(times + 1, 3), requests);
+        if (succeeds)
+        {
+            Assert.Equal(OperationStatus.Succeed, downloader.Status);
+            Assert.Equal(PackageWorld.Noise(64 * 1024, 1), package.LoadAssetSync("Assets/A/big.bin").GetBytes());
+            if (kind == "retry503")
+            {
+                Assert.True(DateTime.UtcNow - started >= TimeSpan.FromSeconds(0.9), "Retry-After was not honoured");
+            }
+        }
+        else
+        {
+            Assert.Equal(OperationStatus.Failed, downloader.Status);
+            Assert.Equal(built.Bundles[0].File, failedFile);
+            Assert.Contains("after 3 attempts", downloader.Error);
+            Assert.Empty(world.CachedBundles());
+            Assert.False(package.LoadAssetSync("Assets/A/big.bin").IsValid);
+        }
+    }
+
+    [Fact]
+    public void A_truncated_transfer_resumes_with_a_range_instead_of_starting_over()
+    {
+        var package = Prepare();
+        world.Server!.Faults.Add(new Fault { Kind = FaultKind.Truncate, TruncateAfter = 40_000, Times = 1 });
+
+        var downloader = package.CreateResourceDownloader(10, 1, 5);
+        downloader.BeginDownload();
+        world.Pump(downloader);
+
+        Assert.Equal(OperationStatus.Succeed, downloader.Status);
+        Assert.Contains(world.ServerLog, l => l.Contains("range=bytes=40000-", StringComparison.Ordinal) && l.Contains("status=206", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_slow_server_times_out_on_every_attempt_and_the_download_fails()
+    {
+        var package = Prepare();
+        world.Server!.Faults.Add(new Fault { Kind = FaultKind.Slow, BytesPerSecond = 8 * 1024 });
+
+        var downloader = package.CreateResourceDownloader(10, 1, TimeSpan.FromMilliseconds(400));
+        downloader.BeginDownload();
+        world.Pump(downloader);
+
+        Assert.Equal(OperationStatus.Failed, downloader.Status);
+        Assert.Contains("timed out", downloader.Error);
+        Assert.Empty(world.CachedBundles());
+    }
+
+    [Fact]
+    public void A_download_killed_half_way_resumes_after_a_restart_and_completes_verified()
+    {
+        var package = Prepare();
+        world.Server!.Faults.Add(new Fault { Kind = FaultKind.Slow, BytesPerSecond = 64 * 1024, Times = 1 });
+        var downloader = package.CreateResourceDownloader(10, 0, 30);
+        downloader.BeginDownload();
+        world.PumpUntil(() => downloader.CurrentDownloadBytes > 16 * 1024);
+
+        // The process dies: every transfer stops where it is, without clean-up.
+        PackageSystem.Reset();
+        var partial = Assert.Single(world.TempFiles(), f => f.EndsWith(".part", StringComparison.Ordinal));
+        var kept = new FileInfo(partial).Length;
+        Assert.InRange(kept, 1, 64 * 1024 - 1);
+
+        package = world.StartHost(7);
+        Assert.Null(world.Update(package));
+        Assert.Contains(world.ServerLog, l => l.Contains("range=bytes=" + kept + "-", StringComparison.Ordinal));
+        Assert.Equal(PackageWorld.Noise(64 * 1024, 1), package.LoadAssetSync("Assets/A/big.bin").GetBytes());
+        Assert.Empty(world.TempFiles());
+    }
+
+    [Fact]
+    public void A_full_disk_ends_the_download_with_a_clear_error_removes_temporary_files_and_keeps_the_cache()
+    {
+        var package = Prepare();
+        var hook = typeof(PackageSystem).Assembly.GetType("Engine.Packages.FileTransfer")!
+            .GetProperty("OpenPart", BindingFlags.Static | BindingFlags.NonPublic)!;
+        var original = hook.GetValue(null)!;
+        hook.SetValue(null, (Func<string, FileMode, FileStream>)((path, mode) => new FullDiskStream(path, mode)));
+        try
+        {
+            var downloader = package.CreateResourceDownloader(10, 3, 5);
+            downloader.BeginDownload();
+            world.Pump(downloader);
+
+            Assert.Equal(OperationStatus.Failed, downloader.Status);
+            Assert.Contains("not enough free disk space", downloader.Error);
+            Assert.Single(world.ServerLog, l => l.Contains("GET /android/qv_7/" + built.Bundles[0].File, StringComparison.Ordinal));
+            Assert.Empty(world.TempFiles());
+            Assert.Empty(world.CachedBundles());
+        }
+        finally
+        {
+            hook.SetValue(null, original);
+        }
+    }
+
+    private ResourcePackage Prepare()
+    {
+        built = world.Build(7, serial: 10);
+        var package = world.StartHost(7);
+        var version = package.UpdatePackageVersionAsync(false, 5);
+        world.Pump(version);
+        var manifest = package.UpdatePackageManifestAsync(version.PackageVersion, true, 5);
+        world.Pump(manifest);
+        Assert.Equal(OperationStatus.Succeed, manifest.Status);
+        return package;
+    }
+
+    private sealed class FullDiskStream : FileStream
+    {
+        public FullDiskStream(string path, FileMode mode)
+            : base(path, mode, FileAccess.ReadWrite, FileShare.None, 4096, FileOptions.Asynchronous)
+        {
+        }
+
+        public override ValueTask WriteAsync(ReadOnlyMemory<byte> buffer, CancellationToken cancellationToken = default) =>
+            Position + buffer.Length > 8 * 1024 ? ValueTask.FromException(new IOException("No space left on device", 28)) : base.WriteAsync(buffer, cancellationToken);
+    }
+}

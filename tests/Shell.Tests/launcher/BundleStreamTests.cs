@@ -1,0 +1,47 @@
+namespace Shell.Tests.launcher;
+
+public sealed class BundleStreamTests : IDisposable
+{
+    private readonly string path = Path.Combine(Path.GetTempPath(), "bundlestream-" + Guid.NewGuid().ToString("N"));
+    private readonly byte[] plain = Enumerable.Range(0, 1500).Select(i => (byte)(i * 7 + 3)).ToArray();
+
+    public BundleStreamTests() => File.WriteAllBytes(path, plain.Select(b => (byte)(b ^ BundleStream.KEY)).ToArray());
+
+    public void Dispose() => File.Delete(path);
+
+    [Fact]
+    public void A_1024_byte_read_at_offset_0_gives_the_plain_bytes_and_a_short_final_read_touches_only_what_it_delivered()
+    {
+        using var stream = new BundleStream(path, FileMode.Open);
+        var buffer = new byte[1024];
+        Assert.Equal(1024, stream.Read(buffer, 0, 1024));
+        Assert.Equal(plain[..1024], buffer);
+
+        var tail = Enumerable.Repeat((byte)0x55, 1100).ToArray();
+        var read = stream.Read(tail, 50, 1024);
+        Assert.Equal(476, read);
+        Assert.Equal(plain[1024..], tail[50..526]);
+        Assert.All(tail[..50], b => Assert.Equal(0x55, b));
+        Assert.All(tail[526..], b => Assert.Equal(0x55, b));
+        Assert.Equal(0, stream.Read(tail, 0, 10));
+    }
+
+    [Fact]
+    public async Task Span_byte_and_asynchronous_reads_are_deciphered_exactly_once()
+    {
+        using var stream = new BundleStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 64, true);
+        Assert.Equal(plain[0], stream.ReadByte());
+        var span = new byte[100];
+        Assert.Equal(100, stream.Read(span.AsSpan()));
+        Assert.Equal(plain[1..101], span);
+        var memory = new byte[200];
+        Assert.Equal(200, await stream.ReadAsync(memory.AsMemory()));
+        Assert.Equal(plain[101..301], memory);
+        var copy = new MemoryStream();
+        await stream.CopyToAsync(copy);
+        Assert.Equal(plain[301..], copy.ToArray());
+    }
+
+    [Fact]
+    public void KEY_is_not_zero_so_stream_enciphered_files_differ_from_their_plain_bytes() => Assert.NotEqual(0, BundleStream.KEY);
+}

@@ -1,0 +1,142 @@
+using Engine;
+using Engine.Packages;
+using MyGame;
+
+namespace Shell.Tests.launcher;
+
+public sealed class FsmUpdateResTests : IDisposable
+{
+    private readonly EngineLoop loop = new();
+    private readonly LaunchPackageWorld world;
+
+    public FsmUpdateResTests() => world = new LaunchPackageWorld(loop);
+
+    public void Dispose()
+    {
+        PatchManager.PlayMode = PlayMode.EditorSimulateMode;
+        world.Dispose();
+    }
+
+    [Theory]
+    [InlineData(PlayMode.EditorSimulateMode)]
+    [InlineData(PlayMode.OfflinePlayMode)]
+    [InlineData(PlayMode.HostPlayMode)]
+    [InlineData(PlayMode.WebPlayMode)]
+    public void Every_play_mode_initialises_the_package_and_moves_on(PlayMode mode)
+    {
+        PatchManager.PlayMode = mode;
+
+        world.Machine.Run<FsmUpdateRes>();
+        world.PumpUntil(() => world.Machine.CurrentNode is FsmCheckBuildIn);
+
+        Assert.Equal("QV", PatchManager.PackageName);
+        var package = PackageSystem.DefaultPackage!;
+        Assert.Equal("QV", package.PackageName);
+        Assert.Equal(mode, package.Mode);
+        Assert.Equal(OperationStatus.Succeed, package.InitializeStatus);
+        // Without a download, the simulation sees every asset and the other modes the built-in ones only.
+        var loadable = mode == PlayMode.EditorSimulateMode
+            ? LaunchPackageWorld.Assets.Keys.ToArray()
+            : new[] { "Assets/Plain/p.bytes", "Assets/Stream/s.bytes" };
+        foreach (var asset in loadable)
+        {
+            Assert.Equal(LaunchPackageWorld.BytesOf(asset), package.LoadAssetSync(asset).GetBytes());
+        }
+    }
+
+    [Theory]
+    [InlineData("Assets/Plain/p.bytes")]
+    [InlineData("Assets/Offset/o.bytes")]
+    [InlineData("Assets/Memory/m.bytes")]
+    [InlineData("Assets/Stream/s.bytes")]
+    public void Each_load_kind_round_trips_from_the_content_server_through_the_launcher_services(string asset)
+    {
+        PatchManager.PlayMode = PlayMode.HostPlayMode;
+        world.Machine.Run<FsmUpdateRes>();
+        world.PumpUntil(() => world.Machine.CurrentNode is FsmCheckBuildIn);
+        var package = PackageSystem.DefaultPackage!;
+        var version = package.UpdatePackageVersionAsync(true, 60);
+        world.PumpUntil(() => version.IsDone);
+        var manifest = package.UpdatePackageManifestAsync(version.PackageVersion, true, 60);
+        world.PumpUntil(() => manifest.IsDone);
+        var downloader = package.CreateResourceDownloader(10, 3, 60);
+        // The two built-in bundles are in the built-in list that FsmCheckBuildIn read.
+        Assert.Equal(2, downloader.TotalDownloadCount);
+        downloader.BeginDownload();
+        world.PumpUntil(() => downloader.IsDone);
+
+        Assert.Equal(OperationStatus.Succeed, downloader.Status);
+        Assert.Equal(LaunchPackageWorld.BytesOf(asset), package.LoadAssetSync(asset).GetBytes());
+        Assert.Empty(world.Errors());
+    }
+
+    [Fact]
+    public void A_second_entry_in_the_same_process_skips_all_set_up()
+    {
+        PatchManager.PlayMode = PlayMode.HostPlayMode;
+        world.Machine.Run<FsmUpdateRes>();
+        world.PumpUntil(() => world.Machine.CurrentNode is FsmCheckBuildIn);
+        var package = PackageSystem.DefaultPackage;
+        PatchManager.PackageName = "changed";
+
+        world.Machine.ChangeState<FsmUpdateRes>();
+
+        Assert.IsType<FsmCheckBuildIn>(world.Machine.CurrentNode);
+        Assert.Equal("changed", PatchManager.PackageName);
+        Assert.Same(package, PackageSystem.DefaultPackage);
+    }
+
+    [Fact]
+    public void A_failed_initialisation_is_logged_and_the_launch_stays()
+    {
+        PatchManager.PlayMode = PlayMode.HostPlayMode;
+        PackageSystem.TrustedPublicKey = null;
+
+        world.Machine.Run<FsmUpdateRes>();
+        world.PumpUntil(() => world.Errors().Length > 0);
+        loop.Run(3, 0.016f);
+
+        Assert.IsType<FsmUpdateRes>(world.Machine.CurrentNode);
+        Assert.Contains(world.Errors(), e => e.StartsWith("InitPackage failed! no trusted public key", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_host_address_is_the_content_base_then_android_then_the_server_version()
+    {
+        AppInfo.Instance.cdnUrl = "http://cdn.example";
+        AppInfo.Instance.serverVer = 7;
+        var remote = new FsmUpdateRes.RemoteServices(FsmUpdateRes.GetHostServerURL(), FsmUpdateRes.GetHostServerURL());
+
+        Assert.Equal("http://cdn.example/android/qv_7/F", remote.GetRemoteMainURL("F"));
+        Assert.Equal("http://cdn.example/android/qv_7/F", remote.GetRemoteFallbackURL("F"));
+    }
+
+    [Fact]
+    public void The_launcher_services_answer_as_the_package_manager_expects()
+    {
+        var decryption = new FsmUpdateRes.GameDecryptionServices();
+        Assert.Equal(40ul, decryption.LoadFromFileOffset(new DecryptFileInfo(new string('n', 40), "unused")));
+        Assert.Equal(1024u, decryption.GetManagedReadBufferSize());
+        var delivery = new FsmUpdateRes.DefaultDeliveryQueryServices();
+        Assert.False(delivery.QueryDeliveryFiles("QV", "x.bundle"));
+        Assert.Throws<NotImplementedException>(() => delivery.GetDeliveryFileInfo("QV", "x.bundle"));
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void The_package_logger_drops_errors_only_while_the_flag_is_set(bool flag, bool written)
+    {
+        CustomPackageLogger.g_bNoErrorFlag = flag;
+        try
+        {
+            new CustomPackageLogger().Error("package trouble " + flag);
+        }
+        finally
+        {
+            CustomPackageLogger.g_bNoErrorFlag = false;
+        }
+
+        Assert.Equal(written, world.Errors().Contains("package trouble " + flag));
+    }
+}
