@@ -537,8 +537,22 @@ internal sealed class PrefabReader
         }
 
         // Misses are not cached for good: the assembly holding the type may be loaded later (hot-update code).
-        var found = AppDomain.CurrentDomain.GetAssemblies().Select(a => a.GetType(fullName, throwOnError: false)).FirstOrDefault(t => t is not null);
+        var found = AppDomain.CurrentDomain.GetAssemblies().Select(a => TypeIn(a, fullName)).FirstOrDefault(t => t is not null);
         typeCache[fullName] = found;
         return found;
+    }
+
+    private static Type? TypeIn(Assembly assembly, string fullName)
+    {
+        try
+        {
+            return assembly.GetType(fullName, throwOnError: false);
+        }
+        catch (ArgumentException)
+        {
+            // The runtime refuses some names outright whatever throwOnError says (an empty one); such a name is
+            // simply no type the file can use.
+            return null;
+        }
     }
 }

@@ -70,9 +70,9 @@ public static class Json
 
         var codec = JsonCodecs.For(type);
         var bytes = Encoding.UTF8.GetBytes(json);
+        var reader = new Utf8JsonReader(bytes, readerOptions);
         try
         {
-            var reader = new Utf8JsonReader(bytes, readerOptions);
             reader.Read();
             var value = codec.ReadBoxed(ref reader);
             if (reader.Read())
@@ -85,6 +85,17 @@ public static class Json
         catch (JsonMismatch mismatch)
         {
             throw Locate(mismatch.Message, bytes, mismatch.ByteOffset, mismatch);
+        }
+        catch (InvalidOperationException unpaired)
+        {
+            // The tokenizer lets a lone surrogate escape ("\uDE00") through; only decoding the string or name it
+            // stands in refuses it, and with this exception rather than a JsonException. Ours are not re-dressed.
+            if (unpaired.TargetSite?.Module.Assembly != typeof(Utf8JsonReader).Assembly)
+            {
+                throw;
+            }
+
+            throw Locate("Invalid text in a string: " + unpaired.Message, bytes, reader.TokenStartIndex, unpaired);
         }
         catch (JsonException malformed)
         {

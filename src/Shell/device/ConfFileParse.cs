@@ -199,25 +199,26 @@ public class ConfFileParse
 
     private static string Unescape(string line)
     {
+        // Built in one pass: rebuilding the line at every pair made a long line of pairs cost time and memory
+        // quadratic in its length. Each search resumes after the "]]" just replaced, and what lies there is still
+        // the original text, so searching the original gives the same pairs.
+        StringBuilder? text = null;
         var position = 0;
         while (true)
         {
             var open = line.IndexOf("[[", position, StringComparison.Ordinal);
-            if (open < 0)
-            {
-                return line;
-            }
-
-            var close = line.IndexOf("]]", open, StringComparison.Ordinal);
+            var close = open < 0 ? -1 : line.IndexOf("]]", open, StringComparison.Ordinal);
             if (close <= open)
             {
-                return line;
+                return text is null ? line : text.Append(line, position, line.Length - position).ToString();
             }
 
-            line = line[..open] + "[" + line[(open + 2)..close] + "]" + line[(close + 2)..];
-
-            // The "]" now stands one place left of where the "]]" began; the next search starts there.
-            position = close - 1;
+            text ??= new StringBuilder(line.Length);
+            text.Append(line, position, open - position)
+                .Append('[')
+                .Append(line, open + 2, close - open - 2)
+                .Append(']');
+            position = close + 2;
         }
     }
 

@@ -17,6 +17,8 @@ internal sealed class LogLines : IDisposable
 
     public IReadOnlyList<LogEntry> Entries => entries;
 
+    public void Clear() => entries.Clear();
+
     public void Dispose() => Log.Reset();
 
     private void Add(LogEntry entry) => entries.Add(entry);

@@ -1,0 +1,45 @@
+using CsCheck;
+using GzipDecoder = MyGame.Codec.Decoder;
+using GzipEncoder = MyGame.Codec.Encoder;
+
+namespace Shell.Tests.Messaging;
+
+public class CompressionWrapperPropertyTests
+{
+    [Fact]
+    public void Decoding_an_encoding_without_its_version_gives_back_the_bytes()
+    {
+        Gen.Byte.Array[0, 2048].Sample(data =>
+        {
+            Assert.Equal(data, new GzipDecoder().Decode(new GzipEncoder().Encode(data)[4..]));
+        }, iter: 2_000);
+    }
+
+    [Fact]
+    public void Any_bytes_and_damaged_members_give_content_or_InvalidDataException()
+    {
+        // Damage: a byte overwritten at a position taken modulo the member's length, or the member cut short.
+        var damaged = Gen.Select(Gen.Byte.Array[0, 256], Gen.Int[0, int.MaxValue], Gen.Byte, Gen.Bool)
+            .Select((data, at, value, cut) =>
+            {
+                var member = new GzipEncoder().Encode(data)[4..];
+                if (cut)
+                {
+                    return member[..(at % member.Length)];
+                }
+
+                member[at % member.Length] = value;
+                return member;
+            });
+        Gen.OneOf(Gen.Byte.Array[0, 64], damaged).Sample(input =>
+        {
+            try
+            {
+                new GzipDecoder { MaxDecodedBytes = 1 << 16 }.Decode(input);
+            }
+            catch (InvalidDataException)
+            {
+            }
+        }, iter: 20_000);
+    }
+}
