@@ -231,6 +231,7 @@ public partial class Transform
         MarkDeadWithObject();
         replacement.worldDirty = false;
         replacement.Invalidate();
+        replacement.OnLocalPositionAssigned();
     }
 
     private void Notify(Action<Component> hook)

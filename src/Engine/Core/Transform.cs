@@ -32,6 +32,7 @@ public partial class Transform : Component
         {
             localPosition = value;
             Invalidate();
+            OnLocalPositionAssigned();
         }
     }
 
@@ -173,6 +174,7 @@ public partial class Transform : Component
     {
         localPosition = position;
         LocalRotation = rotation;
+        OnLocalPositionAssigned();
     }
 
     /// <summary>Moves by a translation in local axes (world axes when <paramref name="worldSpace"/>).</summary>
@@ -235,6 +237,11 @@ public partial class Transform : Component
 
     /// <summary>Rectangle transforms and other placement-derived state react here.</summary>
     internal virtual void OnInvalidated()
+    {
+    }
+
+    /// <summary>Rectangle transforms re-derive their anchored position when the local position is written.</summary>
+    internal virtual void OnLocalPositionAssigned()
     {
     }
 

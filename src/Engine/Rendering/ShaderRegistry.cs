@@ -1,0 +1,97 @@
+namespace Engine.Rendering;
+
+/// <summary>
+/// The shaders known by name. The UI's own shaders are always there; renderers and tests register more.
+/// Registering a name again replaces its declaration for materials made afterwards.
+/// </summary>
+public static class ShaderRegistry
+{
+    /// <summary>The default shader of UI graphics.</summary>
+    public const string UIDefault = "UI/Default";
+
+    private static readonly object gate = new();
+    private static readonly Dictionary<string, Shader> shaders = new(StringComparer.Ordinal);
+
+    static ShaderRegistry() => RegisterBuiltIns();
+
+    /// <summary>Declares a shader; returns the registered shader.</summary>
+    public static Shader Register(string name, params ShaderProperty[] properties)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        var shader = new Shader(name, properties ?? Array.Empty<ShaderProperty>());
+        lock (gate)
+        {
+            shaders[name] = shader;
+        }
+
+        return shader;
+    }
+
+    /// <summary>The shader registered under <paramref name="name"/>, or null with a warning.</summary>
+    public static Shader? Find(string name)
+    {
+        lock (gate)
+        {
+            if (name is not null && shaders.TryGetValue(name, out var s))
+            {
+                return s;
+            }
+        }
+
+        Log.Warning("Shader not found: " + name);
+        return null;
+    }
+
+    /// <summary>True when a shader of that name is registered.</summary>
+    public static bool Contains(string name)
+    {
+        lock (gate)
+        {
+            return shaders.ContainsKey(name);
+        }
+    }
+
+    private static void RegisterBuiltIns()
+    {
+        var ui = new[]
+        {
+            ShaderProperty.Texture("_MainTex"),
+            ShaderProperty.Color("_Color", Color.White),
+            ShaderProperty.Vector("_ClipRect", new Vector4(-32767f, -32767f, 32767f, 32767f)),
+            ShaderProperty.Float("_StencilComp", 8f),
+            ShaderProperty.Float("_Stencil"),
+            ShaderProperty.Float("_StencilOp"),
+            ShaderProperty.Float("_StencilWriteMask", 255f),
+            ShaderProperty.Float("_StencilReadMask", 255f),
+            ShaderProperty.Float("_ColorMask", 15f),
+        };
+        Register(UIDefault, ui);
+        Register(UI.FontAsset.BitmapShader, ui);
+
+        var face = new[]
+        {
+            ShaderProperty.Texture("_MainTex"),
+            ShaderProperty.Color("_FaceColor", Color.White),
+            ShaderProperty.Float("_FaceDilate"),
+            ShaderProperty.Float("_GradientScale", 5f),
+            ShaderProperty.Float("_TextureWidth", 512f),
+            ShaderProperty.Float("_TextureHeight", 512f),
+            ShaderProperty.Float("_WeightNormal"),
+            ShaderProperty.Float("_WeightBold", 0.5f),
+            ShaderProperty.Vector("_ClipRect", new Vector4(-32767f, -32767f, 32767f, 32767f)),
+        };
+        var effects = new[]
+        {
+            ShaderProperty.Color("_OutlineColor", Color.Black),
+            ShaderProperty.Float("_OutlineWidth"),
+            ShaderProperty.Float("_OutlineSoftness"),
+            ShaderProperty.Color("_UnderlayColor", new Color(0f, 0f, 0f, 0.5f)),
+            ShaderProperty.Float("_UnderlayOffsetX"),
+            ShaderProperty.Float("_UnderlayOffsetY"),
+            ShaderProperty.Float("_UnderlayDilate"),
+            ShaderProperty.Float("_UnderlaySoftness"),
+        };
+        Register(UI.FontAsset.DistanceFieldShader, face.Concat(effects).ToArray());
+        Register(UI.RichText.PlainShaderName, face);
+    }
+}

@@ -1,0 +1,215 @@
+using Engine.Rendering;
+
+namespace Engine.UI;
+
+/// <summary>
+/// A plain label drawn from a font asset's atlas at its font size. Its mesh has one quad per character of
+/// <see cref="Content"/>, newline characters included (zero-size quads), so effects can address
+/// characters by quad index.
+/// </summary>
+[AddComponentMenu("UI/Legacy/Text")]
+public class Text : MaskableGraphic
+{
+    [SerializeField]
+    private FontAsset? font;
+
+    [SerializeField]
+    private string text = string.Empty;
+
+    [SerializeField]
+    private int fontSize = 14;
+
+    [SerializeField]
+    private TextAnchor alignment = TextAnchor.UpperLeft;
+
+    [SerializeField]
+    private float lineSpacing = 1f;
+
+    [SerializeField]
+    private HorizontalWrapMode horizontalOverflow = HorizontalWrapMode.Wrap;
+
+    [SerializeField]
+    private VerticalWrapMode verticalOverflow = VerticalWrapMode.Truncate;
+
+    private FontAsset? watchedFont;
+
+    /// <summary>The font asset; without one nothing is drawn.</summary>
+    public FontAsset? Font
+    {
+        get => font;
+        set
+        {
+            if (font == value)
+            {
+                return;
+            }
+
+            font = value;
+            WatchFont();
+            SetAllDirty();
+        }
+    }
+
+    /// <summary>The text shown.</summary>
+    public virtual string Content
+    {
+        get => text;
+        set
+        {
+            value ??= string.Empty;
+            if (text == value)
+            {
+                return;
+            }
+
+            text = value;
+            SetVerticesDirty();
+            SetLayoutDirty();
+        }
+    }
+
+    /// <summary>Size of the text in UI units (the height the font's point size maps to).</summary>
+    public int FontSize
+    {
+        get => fontSize;
+        set
+        {
+            if (fontSize != value)
+            {
+                fontSize = value;
+                SetVerticesDirty();
+                SetLayoutDirty();
+            }
+        }
+    }
+
+    /// <summary>Placement of the text block in the rectangle.</summary>
+    public TextAnchor Alignment
+    {
+        get => alignment;
+        set
+        {
+            if (alignment != value)
+            {
+                alignment = value;
+                SetVerticesDirty();
+            }
+        }
+    }
+
+    /// <summary>Multiplier of the font's line height.</summary>
+    public float LineSpacing
+    {
+        get => lineSpacing;
+        set
+        {
+            if (lineSpacing != value)
+            {
+                lineSpacing = value;
+                SetVerticesDirty();
+                SetLayoutDirty();
+            }
+        }
+    }
+
+    public HorizontalWrapMode HorizontalOverflow
+    {
+        get => horizontalOverflow;
+        set
+        {
+            if (horizontalOverflow != value)
+            {
+                horizontalOverflow = value;
+                SetVerticesDirty();
+                SetLayoutDirty();
+            }
+        }
+    }
+
+    public VerticalWrapMode VerticalOverflow
+    {
+        get => verticalOverflow;
+        set
+        {
+            if (verticalOverflow != value)
+            {
+                verticalOverflow = value;
+                SetVerticesDirty();
+            }
+        }
+    }
+
+    /// <summary>Width of the text on one line per paragraph (no wrapping).</summary>
+    public float PreferredWidth => font is null ? 0f : TextLayout.Measure(text, float.PositiveInfinity, Settings()).x;
+
+    /// <summary>Height of the text wrapped at the rectangle's width.</summary>
+    public float PreferredHeight => font is null
+        ? 0f
+        : TextLayout.Measure(text, horizontalOverflow == HorizontalWrapMode.Wrap ? RectTransform.Rect.width : float.PositiveInfinity, Settings()).y;
+
+    /// <inheritdoc/>
+    public override Texture MainTexture => font is not null ? font.Atlas : base.MainTexture;
+
+    /// <inheritdoc/>
+    public override Material DefaultMaterial => font is not null ? FontMaterials.DefaultFor(font) : base.DefaultMaterial;
+
+    /// <inheritdoc/>
+    protected override void OnPopulateMesh(MeshBuilder builder)
+    {
+        builder.Clear();
+        if (font is null)
+        {
+            return;
+        }
+
+        font.AddCharacters(text);
+        TextLayout.Build(builder, text, GetPixelAdjustedRect(), Color, Settings());
+    }
+
+    protected internal override void OnEnable()
+    {
+        WatchFont();
+        base.OnEnable();
+    }
+
+    protected internal override void OnDisable()
+    {
+        UnwatchFont();
+        base.OnDisable();
+    }
+
+    private TextLayout.Settings Settings() => new(font!, fontSize, alignment, lineSpacing,
+        horizontalOverflow == HorizontalWrapMode.Wrap, verticalOverflow == VerticalWrapMode.Truncate);
+
+    private void WatchFont()
+    {
+        UnwatchFont();
+        if (font is not null && IsActiveAndEnabled)
+        {
+            font.AtlasRebuilt += OnAtlasRebuilt;
+            watchedFont = font;
+        }
+    }
+
+    private void UnwatchFont()
+    {
+        if (watchedFont is not null)
+        {
+            watchedFont.AtlasRebuilt -= OnAtlasRebuilt;
+            watchedFont = null;
+        }
+    }
+
+    // The atlas can grow while another label rebuilds; this label's uvs are then stale until next frame.
+    private void OnAtlasRebuilt(FontAsset _)
+    {
+        if (CanvasUpdates.IsRebuildingGraphics)
+        {
+            MainThreadQueue.Post(SetVerticesDirty);
+        }
+        else
+        {
+            SetVerticesDirty();
+        }
+    }
+}
