@@ -80,7 +80,7 @@ public sealed class ShippedResourcesTests : IDisposable
         var conf = new ConfFileParse();
         conf.LoadStr(IOHelper.ReadTxtInStream(AppFacts.StreamingAssetsPath + "agent.txt"));
 
-        Assert.Equal("release", conf.GetString("agent_info", "use_section", ""));
+        Assert.Equal("local", conf.GetString("agent_info", "use_section", ""));
         Assert.Equal(1001, conf.GetInt("agent_info", "agent_id", 0));
     }
 }

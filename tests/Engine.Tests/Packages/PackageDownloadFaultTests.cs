@@ -61,7 +61,7 @@ public sealed class PackageDownloadFaultTests : IDisposable
         world.Pump(downloader);
 
         var requests = world.ServerLog.Count(l => l.Contains("GET " + pattern, StringComparison.Ordinal));
-        Assert.Equal(Math.Min(times + 1, 3), requests);
+        Assert.Equal(System.Math.Min(times + 1, 3), requests);
         if (succeeds)
         {
             Assert.Equal(OperationStatus.Succeed, downloader.Status);

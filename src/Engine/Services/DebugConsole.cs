@@ -1,0 +1,74 @@
+namespace Engine.Services;
+
+/// <summary>The in-game debug console: keeps the log's lines and shows them on an overlay above every other canvas.</summary>
+/// <remarks>
+/// Opened and closed with the back-quote key, F12 or the small corner button. Lines are collected from
+/// <see cref="Start"/> on, whether or not the overlay is open. A new world stops it.
+/// </remarks>
+public static class DebugConsole
+{
+    /// <summary>Name of the persistent scene object that carries the overlay.</summary>
+    public const string ObjectName = "[DebugConsole]";
+
+    private static DebugConsoleOverlay? overlay;
+    private static bool started;
+
+    static DebugConsole()
+    {
+        EngineLoop.Resetting += Stop;
+    }
+
+    /// <summary>The kept lines and the level filter.</summary>
+    public static DebugConsoleLog Lines { get; } = new();
+
+    private static readonly Action<LogEntry> collect = static entry => Lines.Add(entry);
+
+    /// <summary>True between <see cref="Start"/> and <see cref="Stop"/>.</summary>
+    public static bool IsStarted => started;
+
+    /// <summary>Whether the line panel is showing (the corner button shows whenever the console runs).</summary>
+    public static bool IsOpen => started && EngineObject.IsAlive(overlay) && overlay!.PanelOpen;
+
+    /// <summary>The overlay component, while the console runs.</summary>
+    public static DebugConsoleOverlay? Overlay => started && EngineObject.IsAlive(overlay) ? overlay : null;
+
+    /// <summary>Starts collecting log lines and puts the overlay up, closed; nothing when it runs already.</summary>
+    public static void Start()
+    {
+        if (started)
+        {
+            return;
+        }
+
+        started = true;
+        Log.Subscribe(collect);
+        var holder = new SceneObject(ObjectName);
+        SceneObject.DontDestroyOnLoad(holder);
+        overlay = holder.AddComponent<DebugConsoleOverlay>();
+    }
+
+    /// <summary>Stops collecting, removes the overlay and forgets the lines.</summary>
+    public static void Stop()
+    {
+        if (!started)
+        {
+            return;
+        }
+
+        started = false;
+        Log.Unsubscribe(collect);
+        if (EngineObject.IsAlive(overlay))
+        {
+            EngineObject.DestroyImmediate(overlay!.SceneObject);
+        }
+
+        overlay = null;
+        Lines.Clear();
+    }
+
+    public static void Open() => Overlay?.SetPanelOpen(true);
+
+    public static void Close() => Overlay?.SetPanelOpen(false);
+
+    public static void Toggle() => Overlay?.SetPanelOpen(!IsOpen);
+}

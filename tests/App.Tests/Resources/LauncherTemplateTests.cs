@@ -1,0 +1,108 @@
+using Engine;
+using Engine.UI;
+using MyGame;
+
+namespace App.Tests.Resources;
+
+public sealed class LauncherTemplateTests : IDisposable
+{
+    private readonly EngineLoop loop = new();
+    private readonly List<LogEntry> logged = new();
+
+    public LauncherTemplateTests()
+    {
+        Log.Reset();
+        Log.ConsoleEnabled = false;
+        Log.Subscribe(logged.Add);
+        AppFacts.Reset();
+    }
+
+    public void Dispose()
+    {
+        AppFacts.Reset();
+        Log.Reset();
+    }
+
+    public static TheoryData<string> Templates => new() { "AlertDialog/UIPAlertDialog", "Loading/Loading" };
+
+    private static SceneObject Build(string path) => path switch
+    {
+        "AlertDialog/UIPAlertDialog" => LauncherTemplates.AlertDialog(),
+        _ => LauncherTemplates.Loading(),
+    };
+
+    [Theory]
+    [MemberData(nameof(Templates))]
+    public void The_shipped_template_is_what_its_builder_writes(string path)
+    {
+        var written = PrefabSerializer.Write(Build(path));
+        if (Environment.GetEnvironmentVariable("WRITE_TEMPLATES") == "1")
+        {
+            File.WriteAllText(Path.Combine(SourceResources(), path + Prefab.Extension), written);
+        }
+
+        var shipped = File.ReadAllText(Path.Combine(AppFacts.ResourcesPath, path + Prefab.Extension));
+        Assert.Equal(written.ReplaceLineEndings(), shipped.ReplaceLineEndings());
+    }
+
+    [Fact]
+    public void The_dialog_template_wires_three_buttons_four_labels_and_a_blocking_backdrop()
+    {
+        var dialog = Instantiate<UIPAlertDialog>("AlertDialog/UIPAlertDialog");
+
+        Assert.False(dialog.SceneObject.ActiveSelf);
+        var parts = new Component?[] { dialog.btnClose, dialog.btnCancel, dialog.btnConfirm, dialog.txtTitle, dialog.txtContent, dialog.txtCancel, dialog.txtConfirm };
+        Assert.All(parts, p => Assert.True(p is not null && p.Transform.IsChildOf(dialog.Transform)));
+        Assert.Equal(7, parts.Select(p => p!.SceneObject).Distinct().Count());
+        Assert.True(dialog.txtConfirm!.Transform.IsChildOf(dialog.btnConfirm!.Transform));
+        Assert.True(dialog.txtCancel!.Transform.IsChildOf(dialog.btnCancel!.Transform));
+        var backdrop = dialog.Transform.Find("Backdrop")!.SceneObject.GetComponent<Image>()!;
+        Assert.True(backdrop.RaycastTarget);
+        Assert.Equal((Vector2.Zero, Vector2.One), (((RectTransform)backdrop.Transform).AnchorMin, ((RectTransform)backdrop.Transform).AnchorMax));
+        Assert.All(new[] { dialog.txtTitle!, dialog.txtContent!, dialog.txtCancel, dialog.txtConfirm }, l => Assert.True(l.Font is not null && l.FontSize >= 28f));
+        Assert.DoesNotContain(logged, e => e.Level >= LogLevel.Warning);
+    }
+
+    [Fact]
+    public void The_loading_template_wires_the_caption_lines_and_a_hidden_progress_group()
+    {
+        var loading = Instantiate<UILoading>("Loading/Loading");
+
+        Assert.NotNull(loading.progress);
+        Assert.False(loading.progress!.ActiveSelf);
+        Assert.True(loading.progressValue!.IsChildOf(loading.progress.Transform));
+        Assert.True(loading.progressText!.Transform.IsChildOf(loading.progress.Transform));
+        Assert.Equal(loading.maxProgressWidth, loading.progressValue.SizeDelta.x);
+        Assert.True(loading.maxProgressWidth > 0f);
+
+        // The fill is pinned to its left edge, so setting its width grows it to the right only.
+        Assert.Equal((0f, 0f), (loading.progressValue.Pivot.x, loading.progressValue.AnchorMin.x));
+        foreach (var label in new[] { loading.tips!, loading.version!, loading.uid! })
+        {
+            Assert.True(label.Transform.IsChildOf(loading.Transform) && label.Font is not null);
+        }
+
+        Assert.DoesNotContain(logged, e => e.Level >= LogLevel.Warning);
+    }
+
+    private T Instantiate<T>(string path) where T : Component
+    {
+        var canvas = new SceneObject("Canvas", typeof(RectTransform), typeof(Canvas), typeof(CanvasScaler));
+        var root = Engine.Resources.Load<Prefab>(path)!.Instantiate(canvas.Transform, false);
+        loop.Step(0.02f);
+        return root.GetComponent<T>()!;
+    }
+
+    private static string SourceResources()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "ClientShell.slnx")))
+            {
+                return Path.Combine(dir.FullName, "src", "App", "Resources");
+            }
+        }
+
+        throw new DirectoryNotFoundException("no ClientShell.slnx above " + AppContext.BaseDirectory);
+    }
+}
