@@ -68,11 +68,15 @@ public class AppMain : Behaviour
         {
             _machine = new StateMachine(this);
 
-            // The launch states in their order; the start, version-check and loading states join as they are built,
-            // and the machine is run from the start state once that state exists.
+            // The launch states in their order.
+            _machine.AddNode<FsmStartMain>();
+            _machine.AddNode<FsmCheckVersion>();
             _machine.AddNode<FsmUpdateRes>();
             _machine.AddNode<FsmCheckBuildIn>();
+            _machine.AddNode<FsmLoading>();
         }
+
+        _machine.Run<FsmStartMain>();
     }
 
     protected override void Update()
