@@ -46,6 +46,8 @@ public sealed class AppMainTests : IDisposable
         main.OnFieldsLoaded();
         root.SetActiveAfterLoad(true);
         Step();
+        // The start state filters the log to errors in the release profile; these tests read the info lines.
+        Log.MinimumLevel = LogLevel.Info;
         EventBus.AddListener<SdkEvent>(events.Add);
         return main;
     }
@@ -72,7 +74,8 @@ public sealed class AppMainTests : IDisposable
         var main = Launch();
 
         Assert.Equal("RequestPermissions", Assert.Single(sdk.Calls).Method);
-        var call = Assert.Single(api.Calls);
+        // The start state that the machine runs asks the device for more afterwards.
+        var call = api.Calls[0];
         Assert.Equal(("SetCallBack", "AppRoot", "HandleSdkNativeEvent"), (call.Method, call.Args[0], call.Args[1]));
         Assert.Equal("Loading", LanguageStaticText.GetLanguageText("txt_loading"));
         Assert.True(EventBus.IsInitialized);
@@ -80,6 +83,7 @@ public sealed class AppMainTests : IDisposable
         Assert.NotNull(main.Machine);
         Assert.NotNull(main.Machine!.GetNode<FsmUpdateRes>());
         Assert.NotNull(main.Machine.GetNode<FsmCheckBuildIn>());
+        Assert.NotNull(main.Machine.GetNode<FsmLoading>());
     }
 
     [Fact]

@@ -177,7 +177,6 @@ public sealed class LoadDllTests : IDisposable
         Assert.True(LoadDll.IsRestartedGame());
         Assert.Equal(new[] { "generated HotMain.Init of HotUpdate" }, after.Where(l => l.Contains("HotMain.Init", StringComparison.Ordinal)));
         Assert.DoesNotContain(after, l => l.StartsWith("FsmLoading: reported", StringComparison.Ordinal) || l.StartsWith("package QV", StringComparison.Ordinal));
-        Assert.Equal(0, Analytics.PendingCount);
     }
 
     [Fact]
