@@ -1,4 +1,5 @@
-using System.Globalization;
+using System.Reflection;
+using System.Reflection.Emit;
 using Engine;
 using Engine.HotCode;
 using Engine.UI;
@@ -96,5 +97,35 @@ public sealed class LaunchEndToEndTests : IDisposable
         var frames = logged.Where(e => order[1..].Contains(e.Message)).Select(e => e.Frame).Distinct().ToArray();
         Assert.Equal(new[] { manifestFrame }, frames);
         Assert.DoesNotContain(logged, e => e.Message.Contains("download of", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_new_release_on_the_server_is_downloaded_at_the_next_start_and_its_code_runs()
+    {
+        harness.Launch();
+        harness.StepUntil(() => harness.GameScreen is not null);
+
+        harness.Release(2, content => File.WriteAllBytes(Path.Combine(content, LoadDll.HotDllFolder, LoadDll.HotUpdateDll), SecondBuild()));
+        harness.Relaunch();
+        harness.StepUntil(() => harness.Logged().Any(e => e.Message == "second build of the game runs"), 40);
+
+        Assert.Equal(2, AppInfo.Instance.serverVer);
+        Assert.Contains(harness.Logged(), e => e.Message.StartsWith("package QV now on version 2-2", StringComparison.Ordinal));
+        Assert.Null(harness.GameScreen);
+    }
+
+    // A later build of the game's code: the same assembly name, a HotMain.Init that only says it runs.
+    private static byte[] SecondBuild()
+    {
+        var builder = new PersistedAssemblyBuilder(new AssemblyName("HotUpdate") { Version = new Version(2, 0) }, typeof(object).Assembly);
+        var type = builder.DefineDynamicModule("HotUpdate").DefineType("HotMain", TypeAttributes.Public | TypeAttributes.Abstract | TypeAttributes.Sealed);
+        var il = type.DefineMethod("Init", MethodAttributes.Public | MethodAttributes.Static, typeof(void), Type.EmptyTypes).GetILGenerator();
+        il.Emit(OpCodes.Ldstr, "second build of the game runs");
+        il.Emit(OpCodes.Call, typeof(Log).GetMethod(nameof(Log.Info), new[] { typeof(string) })!);
+        il.Emit(OpCodes.Ret);
+        type.CreateType();
+        using var stream = new MemoryStream();
+        builder.Save(stream);
+        return stream.ToArray();
     }
 }
