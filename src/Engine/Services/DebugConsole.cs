@@ -42,7 +42,7 @@ public static class DebugConsole
 
         started = true;
         Log.Subscribe(collect);
-        var holder = new SceneObject(ObjectName);
+        var holder = new SceneObject(ObjectName, typeof(Engine.UI.RectTransform), typeof(Engine.UI.Canvas), typeof(Engine.UI.CanvasScaler));
         SceneObject.DontDestroyOnLoad(holder);
         overlay = holder.AddComponent<DebugConsoleOverlay>();
     }

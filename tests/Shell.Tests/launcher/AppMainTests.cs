@@ -23,10 +23,17 @@ public sealed class AppMainTests : IDisposable
         JavaClass.UnregisterAll();
         JavaClass.Register("com.tindrasol.common.AndroidApi", api);
         JavaClass.Register("com.tindrasol.common.AndroidApiSdk", sdk);
+
+        // The start state runs at start: a non-release profile keeps the info lines these tests read.
+        AppFacts.StreamingAssetsPath = Path.Combine(AppFacts.PersistentDataPath, "streaming");
+        Directory.CreateDirectory(AppFacts.StreamingAssetsPath);
+        File.WriteAllText(Path.Combine(AppFacts.StreamingAssetsPath, "agent.txt"), "[agent_info]\nuse_section=local\n");
     }
 
     public void Dispose()
     {
+        Analytics.Reset();
+        DebugConsole.Stop();
         JavaClass.UnregisterAll();
         EventBus.Reset();
         AppInfo.DropInstance();
@@ -73,8 +80,7 @@ public sealed class AppMainTests : IDisposable
     {
         var main = Launch();
 
-        Assert.Equal("RequestPermissions", Assert.Single(sdk.Calls).Method);
-        // The start state that the machine runs asks the device for more afterwards.
+        Assert.Equal("RequestPermissions", sdk.Calls[0].Method);
         var call = api.Calls[0];
         Assert.Equal(("SetCallBack", "AppRoot", "HandleSdkNativeEvent"), (call.Method, call.Args[0], call.Args[1]));
         Assert.Equal("Loading", LanguageStaticText.GetLanguageText("txt_loading"));
@@ -84,6 +90,7 @@ public sealed class AppMainTests : IDisposable
         Assert.NotNull(main.Machine!.GetNode<FsmUpdateRes>());
         Assert.NotNull(main.Machine.GetNode<FsmCheckBuildIn>());
         Assert.NotNull(main.Machine.GetNode<FsmLoading>());
+        Assert.IsType<FsmCheckVersion>(main.Machine.CurrentNode);
     }
 
     [Fact]
