@@ -53,8 +53,6 @@ public sealed class AppMainTests : IDisposable
         main.OnFieldsLoaded();
         root.SetActiveAfterLoad(true);
         Step();
-        // The start state filters the log to errors in the release profile; these tests read the info lines.
-        Log.MinimumLevel = LogLevel.Info;
         EventBus.AddListener<SdkEvent>(events.Add);
         return main;
     }
