@@ -68,11 +68,12 @@ public class AppMain : Behaviour
         {
             _machine = new StateMachine(this);
 
-            // The launch states in their order; the loading state joins when it is built.
+            // The launch states in their order.
             _machine.AddNode<FsmStartMain>();
             _machine.AddNode<FsmCheckVersion>();
             _machine.AddNode<FsmUpdateRes>();
             _machine.AddNode<FsmCheckBuildIn>();
+            _machine.AddNode<FsmLoading>();
         }
 
         _machine.Run<FsmStartMain>();

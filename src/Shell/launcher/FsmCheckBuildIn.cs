@@ -4,7 +4,7 @@ using Engine.Services;
 
 namespace MyGame;
 
-/// <summary>Launch state that reads the list of package files built into the app.</summary>
+/// <summary>Launch state that reads the list of package files built into the app, then moves on to the loading state.</summary>
 public class FsmCheckBuildIn : IStateNode
 {
     private StateMachine? _machine;
@@ -14,7 +14,8 @@ public class FsmCheckBuildIn : IStateNode
     public void OnEnter()
     {
         Log.Info("更新内置资源清单！");
-        BuildinFilesUtils.Init(AppFacts.StreamingAssetsPath.TrimEnd('/') + "/hot/buildin/BuildinFilesList.bytes");
+        BuildinFilesUtils.Init(AppFacts.StreamingAssetsPath.TrimEnd('/') + "/hot/buildin/" + BuildinFilesUtils.CBuildinFilesListFileName);
+        _machine!.ChangeState<FsmLoading>();
     }
 
     public void OnUpdate()

@@ -72,7 +72,9 @@ public sealed class LauncherTemplateTests : IDisposable
         Assert.False(loading.progress!.ActiveSelf);
         Assert.True(loading.progressValue!.IsChildOf(loading.progress.Transform));
         Assert.True(loading.progressText!.Transform.IsChildOf(loading.progress.Transform));
-        Assert.Equal(loading.maxProgressWidth, loading.progressValue.SizeDelta.x);
+        // Created, the screen empties its bar and shows 0%; the template's full width is kept as the 100 % width.
+        Assert.Equal(0f, loading.progressValue.SizeDelta.x);
+        Assert.Equal("0%", loading.progressText.Content);
         Assert.True(loading.maxProgressWidth > 0f);
 
         // The fill is pinned to its left edge, so setting its width grows it to the right only.

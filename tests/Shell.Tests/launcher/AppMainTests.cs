@@ -87,6 +87,7 @@ public sealed class AppMainTests : IDisposable
         Assert.NotNull(main.Machine);
         Assert.NotNull(main.Machine!.GetNode<FsmUpdateRes>());
         Assert.NotNull(main.Machine.GetNode<FsmCheckBuildIn>());
+        Assert.NotNull(main.Machine.GetNode<FsmLoading>());
         Assert.IsType<FsmCheckVersion>(main.Machine.CurrentNode);
     }
 

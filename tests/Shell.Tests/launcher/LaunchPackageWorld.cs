@@ -62,7 +62,8 @@ internal sealed class LaunchPackageWorld : IDisposable
         AppInfo.Instance.serverVer = 7;
         onLog = e =>
         {
-            if (e.Level >= LogLevel.Error)
+            // This machine ends at the built-in list: the loading state that follows is not part of it.
+            if (e.Level >= LogLevel.Error && !e.Message.StartsWith("StateMachine: ChangeState to unknown state MyGame.FsmLoading", StringComparison.Ordinal))
             {
                 lock (errors)
                 {

@@ -1,0 +1,201 @@
+using System.Globalization;
+using Engine;
+using Engine.Services;
+using Engine.UI;
+using MyGame;
+using MyGame.GameData;
+using MyGame.Http;
+
+/// <summary>
+/// The game's first screen: logs in as guest through the native SDK, then with the game server, keeps the user's id
+/// and token, and offers a restart of the launch.
+/// </summary>
+public class GameScreen : Behaviour
+{
+    /// <summary>Name of the screen's scene object under the canvas.</summary>
+    public const string ObjectName = "GameScreen";
+
+    /// <summary>Scene that holds the launch; reloading it runs the launch again.</summary>
+    public const string LaunchSceneName = "Launch";
+
+    public RichText? title;
+    public RichText? status;
+    public RichText? user;
+    public LauncherButton? restart;
+
+    private bool loginSent;
+
+    /// <summary>The screen on the canvas, or null.</summary>
+    public static GameScreen? Current { get; private set; }
+
+    /// <summary>What the screen is doing, for tests and the log: "login", "ready" or "failed".</summary>
+    public string State { get; private set; } = "login";
+
+    /// <summary>Builds the screen under "Canvas" (or at the root when there is none) and returns it.</summary>
+    public static GameScreen Show()
+    {
+        var canvas = SceneObject.Find("Canvas");
+        var root = GameScreenLayout.Build(canvas);
+        return root.GetComponent<GameScreen>()!;
+    }
+
+    /// <summary>The restart button's action: set the restart flag and run the launch again in this process.</summary>
+    public void Restart()
+    {
+        Log.Info("GameScreen: restart");
+        LoadDll.SetRestartGame(true);
+        if (SceneManager.CanLoad(LaunchSceneName))
+        {
+            // The launch scene comes back with a fresh entry component; this screen goes with the old scene.
+            SceneManager.LoadScene(LaunchSceneName);
+            return;
+        }
+
+        // No launch scene to reload: run the machine that is already there from its first state.
+        Destroy(SceneObject);
+        var entry = SceneObject.FindObjectOfType<AppMain>();
+        if (entry?.Machine is null)
+        {
+            Log.Error("GameScreen: no launch to restart");
+            return;
+        }
+
+        entry.Machine.ChangeState<FsmStartMain>();
+    }
+
+    protected override void Awake()
+    {
+        Current = this;
+        EventBus.AddListener<SdkEvent>(OnSdkEvent);
+        EventBus.AddListener<HttpMessage>(OnHttpMessage);
+        EventBus.AddListener<HttpResponseError>(OnHttpError);
+        if (restart is not null)
+        {
+            restart.onClick += Restart;
+        }
+    }
+
+    protected override void Start()
+    {
+        // Our screen is up: the launcher's loading screen has done its part.
+        var loading = UILoading.Instance;
+        if (loading is not null)
+        {
+            Destroy(loading.SceneObject);
+        }
+
+        SetStatus("login");
+        PlatformAPI.GuestLogin(PlatformAPI.GetMacAddress(), AppInfo.Instance.agentId.ToString(CultureInfo.InvariantCulture), "", "");
+    }
+
+    protected override void OnDestroy()
+    {
+        EventBus.RemoveListener<SdkEvent>(OnSdkEvent);
+        EventBus.RemoveListener<HttpMessage>(OnHttpMessage);
+        EventBus.RemoveListener<HttpResponseError>(OnHttpError);
+        if (restart is not null)
+        {
+            restart.onClick -= Restart;
+        }
+
+        if (Current == this)
+        {
+            Current = null;
+        }
+    }
+
+    private void OnSdkEvent(SdkEvent message)
+    {
+        var fields = message.data;
+        if (fields.Length == 0 || fields[0] != AppMain.LoginCallback || loginSent)
+        {
+            return;
+        }
+
+        if (fields.Length < 2 || fields[1] != "0")
+        {
+            Log.Warning("GameScreen: the SDK login did not succeed (" + (fields.Length > 1 ? fields[1] : "no result") + ")");
+            SetStatus("failed");
+            return;
+        }
+
+        var info = AppInfo.Instance;
+        if (fields.Length > 3)
+        {
+            info.agentName = fields[3];
+        }
+
+        var request = new AuthProto.Request
+        {
+            mac = PlatformAPI.GetMacAddress(),
+            version = AppFacts.Version,
+            osVersion = PlatformAPI.GetOsVersion(),
+            device = PlatformAPI.GetSelfPackageName(),
+            agentId = info.agentId,
+            platform = PlatformAPI.GetPlatform(),
+            firstName = info.agentFirstName,
+            agentName = info.agentName,
+            agentToken = info.agentToken,
+            phoneName = "",
+            system = PlatformAPI.GetOsType(),
+        };
+        loginSent = true;
+        HttpManager.SendObject(MsgType.auth, request);
+    }
+
+    private void OnHttpMessage(HttpMessage message)
+    {
+        if (message.msgType != (int)MsgType.auth)
+        {
+            return;
+        }
+
+        var answer = Json.FromJson<AuthProto.Response>(message.data);
+        if (answer is null || answer.userId == 0)
+        {
+            Log.Error("GameScreen: the login answer carries no user");
+            SetStatus("failed");
+            return;
+        }
+
+        DataStorage.SetInt(DataStorage.USER_ID, answer.userId);
+        DataStorage.SetString(DataStorage.USER_TOKEN, answer.token ?? "");
+        DataStorage.Flush();
+        var info = AppInfo.Instance;
+        info.userId = answer.userId;
+        info.userToken = answer.token ?? "";
+        if (user is not null)
+        {
+            user.Content = "ID: " + answer.userId.ToString(CultureInfo.InvariantCulture);
+        }
+
+        Log.Info("GameScreen: logged in as user " + answer.userId + (answer.newplayer ? " (new player)" : ""));
+        SetStatus("ready");
+    }
+
+    private void OnHttpError(HttpResponseError error)
+    {
+        if (error.msgType != (int)MsgType.auth)
+        {
+            return;
+        }
+
+        Log.Error("GameScreen: login failed, type " + error.errorType + ", " + error.errorMsg);
+        loginSent = false;
+        SetStatus("failed");
+    }
+
+    private void SetStatus(string state)
+    {
+        State = state;
+        if (status is not null)
+        {
+            status.Content = state switch
+            {
+                "ready" => "Ready",
+                "failed" => "Login failed",
+                _ => "Logging in…",
+            };
+        }
+    }
+}

@@ -1,0 +1,95 @@
+using Engine;
+using Engine.HotCode;
+using Engine.Services;
+
+namespace MyGame;
+
+/// <summary>Last launch state: the loading screen brings the package up to date, then the hot-update code takes over.</summary>
+public class FsmLoading : IStateNode
+{
+    /// <summary>Analytics event sent when the update begins.</summary>
+    public const string UpdateBeginEvent = "ta_app_update_begin";
+
+    /// <summary>Analytics event sent when the package is complete.</summary>
+    public const string UpdateEndEvent = "ta_app_update_end";
+
+    private StateMachine? _machine;
+
+    /// <summary>The machine this state belongs to.</summary>
+    public StateMachine? Machine => _machine;
+
+    public void OnCreate(StateMachine machine) => _machine = machine;
+
+    public void OnEnter()
+    {
+        var loading = UILoading.Instance;
+        if (loading is not null)
+        {
+            loading.finishCallback = OnDownloadFinished;
+        }
+
+        if (LoadDll.IsRestartedGame())
+        {
+            InvokeHotMain();
+            return;
+        }
+
+        ReportUpdateState(UpdateBeginEvent);
+        if (loading is null)
+        {
+            Log.Error("FsmLoading: there is no loading screen to run the update; the launch stops here");
+            return;
+        }
+
+        loading.StartDownload();
+    }
+
+    public void OnUpdate()
+    {
+    }
+
+    public void OnExit()
+    {
+    }
+
+    private static void OnDownloadFinished()
+    {
+        ReportUpdateState(UpdateEndEvent);
+        LoadDll.Load();
+        if (LoadDll.hotUpdateAss is null)
+        {
+            // The package gave no code it could vouch for: ask for the update again; a refused cached file
+            // has been deleted, so the retry downloads it afresh.
+            UILoading.Instance?.OnDonwloadFailed();
+            return;
+        }
+
+        InvokeHotMain();
+    }
+
+    private static void InvokeHotMain()
+    {
+        var assembly = LoadDll.hotUpdateAss;
+        if (assembly is null)
+        {
+            Log.Error("FsmLoading: the restart flag is set but no hot-update assembly was loaded in this process");
+            return;
+        }
+
+        try
+        {
+            HotCodeRuntime.InvokeStatic(assembly, "HotMain", "Init");
+        }
+        catch (Exception e) when (e is TypeLoadException or MissingMethodException)
+        {
+            Log.Error("FsmLoading: HotMain.Init not found in " + assembly.GetName().Name + ": " + e.Message);
+        }
+    }
+
+    private static void ReportUpdateState(string eventName)
+    {
+        Analytics.SetSuperProperties(new Dictionary<string, object?> { ["app_ver"] = AppFacts.Version });
+        Analytics.Track(eventName, new Dictionary<string, object?>());
+        Log.Info("FsmLoading: reported " + eventName);
+    }
+}

@@ -1,0 +1,129 @@
+using System.Reflection;
+using Engine;
+using Engine.HotCode;
+using Engine.Packages;
+using MyGame;
+
+/// <summary>Loads the game's hot-update code from the resource package: supplementary metadata first, then the assembly.</summary>
+/// <remarks>
+/// Only bytes that the package manager hands out are run, and it hands out an asset only from a bundle whose length
+/// and SHA-256 match a manifest whose signature it checked. Anything it refuses stops the load: the launch then asks
+/// for the update again instead of running code it could not check.
+/// </remarks>
+public static class LoadDll
+{
+    /// <summary>Asset folder of the hot-update files inside the package.</summary>
+    public const string HotDllFolder = "Assets/Resources_AssetBundle/HotDLL/";
+
+    /// <summary>File name of the game's hot-update assembly.</summary>
+    public const string HotUpdateDll = "HotUpdate.dll";
+
+    /// <summary>
+    /// Assemblies compiled into the app whose supplementary metadata ships in the package, in load order. The engine
+    /// is one assembly here, so it fills the four roles of event bus, engine core, engine JSON and package manager.
+    /// </summary>
+    public static readonly IReadOnlyList<string> AOTMetaAssemblyFiles = new[]
+    {
+        "Kit.dll",                      // tween package
+        "System.Text.Json.dll",         // JSON serializer package
+        "System.Linq.dll",              // core extensions of the standard library
+        "System.Collections.dll",       // system assembly of the standard library
+        "Engine.dll",                   // event bus package
+        "Engine.dll",                   // engine core module
+        "Engine.dll",                   // engine JSON module
+        "Engine.dll",                   // asset-bundle package manager
+        "System.Private.CoreLib.dll",   // core assembly of the standard library
+    };
+
+    /// <summary>The hot-update assembly once loaded; kept for the whole process so a restart can call it again.</summary>
+    public static Assembly? hotUpdateAss;
+
+    /// <summary>Set by the hot-update code before it runs the launch again, so the second launch skips the download.</summary>
+    public static bool g_bRestartGame;
+
+    static LoadDll()
+    {
+        // A new world is a new process as far as the launch is concerned.
+        EngineLoop.Resetting += static () =>
+        {
+            hotUpdateAss = null;
+            g_bRestartGame = false;
+        };
+    }
+
+    /// <summary>Why the last <see cref="Load"/> left <see cref="hotUpdateAss"/> empty; "" after a good load.</summary>
+    public static string LastError { get; private set; } = "";
+
+    /// <summary>Registers the nine metadata assets, then loads "HotUpdate.dll" into a new launch context.</summary>
+    public static void Load()
+    {
+        hotUpdateAss = null;
+        LastError = "";
+        if (!LoadMetadataForAOTAssemblies())
+        {
+            return;
+        }
+
+        var bytes = ReadHotAssetBytes(HotUpdateDll);
+        if (bytes is null)
+        {
+            return;
+        }
+
+        try
+        {
+            HotCodeRuntime.BeginLaunch();
+            hotUpdateAss = HotCodeRuntime.LoadAssembly(bytes);
+        }
+        catch (Exception e) when (e is BadImageFormatException or FileLoadException)
+        {
+            Refuse(HotUpdateDll + " does not load: " + e.Message);
+        }
+    }
+
+    public static void SetRestartGame(bool restart) => g_bRestartGame = restart;
+
+    public static bool IsRestartedGame() => g_bRestartGame;
+
+    private static bool LoadMetadataForAOTAssemblies()
+    {
+        foreach (var file in AOTMetaAssemblyFiles)
+        {
+            var bytes = ReadHotAssetBytes(file);
+            if (bytes is null)
+            {
+                return false;
+            }
+
+            var ret = HotCodeRuntime.LoadMetadataForAOTAssembly(bytes, MetadataMode.SuperSet);
+            Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "LoadMetadataForAOTAssembly:{0}. ret:{1}", file, (int)ret));
+        }
+
+        return true;
+    }
+
+    private static byte[]? ReadHotAssetBytes(string fileName)
+    {
+        var package = PackageSystem.TryGetPackage(PatchManager.PackageName) ?? PackageSystem.DefaultPackage;
+        if (package is null)
+        {
+            Refuse("no resource package " + PatchManager.PackageName + " to read " + fileName + " from");
+            return null;
+        }
+
+        var handle = package.LoadAssetSync(HotDllFolder + fileName);
+        var bytes = handle.GetBytes();
+        if (bytes is null)
+        {
+            Refuse(fileName + " was refused by the package: " + handle.Error);
+        }
+
+        return bytes;
+    }
+
+    private static void Refuse(string why)
+    {
+        LastError = why;
+        Log.Error("LoadDll: " + why + "; the hot-update code is not run");
+    }
+}

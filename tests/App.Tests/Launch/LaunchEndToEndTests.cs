@@ -1,0 +1,131 @@
+using System.Reflection;
+using System.Reflection.Emit;
+using Engine;
+using Engine.HotCode;
+using Engine.UI;
+using MyGame;
+using Servers;
+
+namespace App.Tests.Launch;
+
+public sealed class LaunchEndToEndTests : IDisposable
+{
+    private readonly LaunchHarness harness = LaunchHarness.Create();
+
+    public void Dispose() => harness.Dispose();
+
+    private static string[] Lines(IEnumerable<LogEntry> entries) => entries.Select(e => e.Message).ToArray();
+
+    private string[] LaunchOrder() => Lines(harness.Logged().Where(e =>
+        e.Message.StartsWith("FsmLoading: reported", StringComparison.Ordinal)
+        || e.Message.StartsWith("LoadMetadataForAOTAssembly:", StringComparison.Ordinal)
+        || e.Message.StartsWith("HotMain.Init", StringComparison.Ordinal)));
+
+    private static readonly string[] ExpectedOrder =
+    {
+        "FsmLoading: reported ta_app_update_begin",
+        "FsmLoading: reported ta_app_update_end",
+        "LoadMetadataForAOTAssembly:Kit.dll. ret:0",
+        "LoadMetadataForAOTAssembly:System.Text.Json.dll. ret:0",
+        "LoadMetadataForAOTAssembly:System.Linq.dll. ret:0",
+        "LoadMetadataForAOTAssembly:System.Collections.dll. ret:0",
+        "LoadMetadataForAOTAssembly:Engine.dll. ret:0",
+        "LoadMetadataForAOTAssembly:Engine.dll. ret:3",
+        "LoadMetadataForAOTAssembly:Engine.dll. ret:3",
+        "LoadMetadataForAOTAssembly:Engine.dll. ret:3",
+        "LoadMetadataForAOTAssembly:System.Private.CoreLib.dll. ret:0",
+    };
+
+    [Fact]
+    public void A_first_launch_downloads_the_package_runs_the_game_code_and_logs_in()
+    {
+        var fractions = new List<float>();
+        var texts = new List<string>();
+        harness.Launch();
+        harness.StepUntil(() =>
+        {
+            if (UILoading.Instance is { } loading && loading.progress!.ActiveSelf)
+            {
+                fractions.Add(((RectTransform)loading.progressValue!).Rect.width / loading.maxProgressWidth);
+                texts.Add(loading.progressText!.Content);
+            }
+
+            return harness.Logged().Any(e => e.Message.StartsWith("GameScreen: logged in", StringComparison.Ordinal));
+        });
+
+        Assert.Equal(ExpectedOrder, LaunchOrder()[..11]);
+        Assert.Single(LaunchOrder(), l => l.StartsWith("HotMain.Init", StringComparison.Ordinal));
+        // The bar only rises, ends full, and the text has two decimals.
+        Assert.Equal(fractions.OrderBy(f => f), fractions);
+        Assert.Equal(1f, fractions[^1], 3);
+        Assert.All(texts.SkipWhile(t => t == "0%"), t => Assert.Matches(@"^\d{1,3}\.\d\d%$", t));
+        Assert.Contains(texts, t => t is not ("0%" or "100.00%"));
+        Assert.Equal("100.00%", texts[^1]);
+
+        // The game's screen replaced the loading screen and stored the user the game server gave it.
+        Assert.NotNull(harness.GameScreen);
+        harness.Step();
+        Assert.Null(SceneObject.Find("Canvas/Loading(Clone)"));
+        Assert.Null(UILoading.Instance);
+        var user = AppInfo.Instance.userId;
+        Assert.NotEqual(0, user);
+        Assert.Equal(user, MyGame.GameData.DataStorage.GetInt(MyGame.GameData.DataStorage.USER_ID, 0));
+        Assert.NotEqual("", MyGame.GameData.DataStorage.GetString(MyGame.GameData.DataStorage.USER_TOKEN, ""));
+        Assert.Equal("ID: " + user, harness.GameScreen!.Transform.Find("User")!.SceneObject.GetComponent<RichText>()!.Content);
+        Assert.Empty(Errors());
+    }
+
+    // The package has no built-in files, which the built-in list reports as an error of its own.
+    private string[] Errors() => Lines(harness.Logged().Where(e => e.Level >= LogLevel.Error && e.Message != "--BuildinFiles清单文件为空"));
+
+    [Fact]
+    public void With_nothing_to_download_the_end_the_metadata_the_assembly_and_init_come_in_the_download_routines_first_frame()
+    {
+        harness.Launch();
+        harness.StepUntil(() => harness.GameScreen is not null);
+
+        harness.Relaunch();
+        harness.StepUntil(() => harness.GameScreen is not null);
+
+        var logged = harness.Logged();
+        var order = LaunchOrder();
+        Assert.Equal(ExpectedOrder, order[..11]);
+        Assert.StartsWith("HotMain.Init", order[11]);
+        Assert.Equal(12, order.Length);
+        // The manifest update finishes in the input phase of the frame whose routines then run the download step.
+        var manifestFrame = logged.Last(e => e.Message.StartsWith("package QV now on version", StringComparison.Ordinal)).Frame;
+        var frames = logged.Where(e => order[1..].Contains(e.Message)).Select(e => e.Frame).Distinct().ToArray();
+        Assert.Equal(new[] { manifestFrame }, frames);
+        Assert.DoesNotContain(logged, e => e.Message.Contains("download of", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_new_release_on_the_server_is_downloaded_at_the_next_start_and_its_code_runs()
+    {
+        harness.Launch();
+        harness.StepUntil(() => harness.GameScreen is not null);
+
+        harness.Release(2, content => File.WriteAllBytes(Path.Combine(content, LoadDll.HotDllFolder, LoadDll.HotUpdateDll), SecondBuild()));
+        harness.Relaunch();
+        harness.StepUntil(() => harness.Logged().Any(e => e.Message == "second build of the game runs"), 40);
+
+        Assert.Equal(2, AppInfo.Instance.serverVer);
+        Assert.Contains(harness.Logged(), e => e.Message.StartsWith("package QV now on version 2-2", StringComparison.Ordinal));
+        Assert.Null(harness.GameScreen);
+    }
+
+    // A later build of the game's code: the same assembly name, a HotMain.Init that only says it runs.
+    private static byte[] SecondBuild()
+    {
+        var builder = new PersistedAssemblyBuilder(new AssemblyName("HotUpdate") { Version = new Version(2, 0) }, typeof(object).Assembly);
+        var type = builder.DefineDynamicModule("HotUpdate").DefineType("HotMain", TypeAttributes.Public | TypeAttributes.Abstract | TypeAttributes.Sealed);
+        var il = type.DefineMethod("Init", MethodAttributes.Public | MethodAttributes.Static, typeof(void), Type.EmptyTypes).GetILGenerator();
+        il.Emit(OpCodes.Ldstr, "second build of the game runs");
+        il.Emit(OpCodes.Call, typeof(Log).GetMethod(nameof(Log.Info), new[] { typeof(string) })!);
+        il.Emit(OpCodes.Ret);
+        type.CreateType();
+        using var stream = new MemoryStream();
+        builder.Save(stream);
+        return stream.ToArray();
+    }
+}

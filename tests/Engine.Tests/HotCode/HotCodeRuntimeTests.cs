@@ -1,0 +1,128 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using Engine.HotCode;
+
+namespace Engine.Tests.HotCode;
+
+public sealed class HotCodeRuntimeTests : IDisposable
+{
+    private readonly EngineLoop loop = new();
+
+    public void Dispose() => HotCodeRuntime.Reset();
+
+    private static byte[] FileOf(Assembly assembly) => File.ReadAllBytes(assembly.Location);
+
+    public static TheoryData<string, int, MetadataResult> Images => new()
+    {
+        { "engine", 1, MetadataResult.Ok },
+        { "corelib", 1, MetadataResult.Ok },
+        { "linq-consistent", 0, MetadataResult.Ok },
+        { "empty", 1, MetadataResult.NotAssemblyImage },
+        { "text", 1, MetadataResult.NotAssemblyImage },
+        { "truncated", 1, MetadataResult.NotAssemblyImage },
+        { "unknown-name", 1, MetadataResult.UnknownAotAssembly },
+        { "other-build-consistent", 0, MetadataResult.ImageMismatch },
+        { "other-build-superset", 1, MetadataResult.Ok },
+        { "engine", 7, MetadataResult.UnsupportedMode },
+    };
+
+    private static byte[]? ImageOf(string kind) => kind switch
+    {
+        "engine" => FileOf(typeof(EngineLoop).Assembly),
+        "corelib" => FileOf(typeof(object).Assembly),
+        "linq-consistent" => FileOf(typeof(Enumerable).Assembly),
+        "empty" => Array.Empty<byte>(),
+        "text" => "MZ this is not a program"u8.ToArray(),
+        "truncated" => FileOf(typeof(EngineLoop).Assembly)[..600],
+        "unknown-name" => GeneratedAssembly.Build("NoSuchShippedAssembly", 1),
+        // A build of its own under the name of a shipped assembly: another module version id.
+        "other-build-consistent" or "other-build-superset" => GeneratedAssembly.Build("System.Linq", 1),
+        _ => throw new ArgumentOutOfRangeException(nameof(kind)),
+    };
+
+    [Theory]
+    [MemberData(nameof(Images))]
+    public void Metadata_registration_gives_a_distinct_code_for_each_kind_of_image(string kind, int mode, MetadataResult expected)
+    {
+        Assert.Equal(expected, HotCodeRuntime.LoadMetadataForAOTAssembly(ImageOf(kind), (MetadataMode)mode));
+    }
+
+    [Fact]
+    public void A_second_registration_of_the_same_assembly_is_refused_and_the_first_stays()
+    {
+        var engine = FileOf(typeof(EngineLoop).Assembly);
+        Assert.Equal(MetadataResult.Ok, HotCodeRuntime.LoadMetadataForAOTAssembly(engine, MetadataMode.SuperSet));
+
+        Assert.Equal(MetadataResult.AlreadyRegistered, HotCodeRuntime.LoadMetadataForAOTAssembly(engine, MetadataMode.SuperSet));
+        Assert.Equal(MetadataResult.AlreadyRegistered, HotCodeRuntime.LoadMetadataForAOTAssembly(engine, MetadataMode.Consistent));
+        Assert.True(HotCodeRuntime.IsMetadataRegistered("Engine"));
+        Assert.Equal(new[] { "Engine" }, HotCodeRuntime.RegisteredAssemblies);
+    }
+
+    [Fact]
+    public void A_refused_image_registers_nothing_and_a_new_world_forgets_registrations()
+    {
+        HotCodeRuntime.LoadMetadataForAOTAssembly(GeneratedAssembly.Build("NoSuchShippedAssembly", 1), MetadataMode.SuperSet);
+        HotCodeRuntime.LoadMetadataForAOTAssembly(FileOf(typeof(EngineLoop).Assembly), MetadataMode.SuperSet);
+        Assert.Equal(new[] { "Engine" }, HotCodeRuntime.RegisteredAssemblies);
+
+        _ = new EngineLoop();
+
+        Assert.Empty(HotCodeRuntime.RegisteredAssemblies);
+        Assert.Equal(MetadataResult.Ok, HotCodeRuntime.LoadMetadataForAOTAssembly(FileOf(typeof(EngineLoop).Assembly), MetadataMode.SuperSet));
+    }
+
+    [Fact]
+    public void An_assembly_from_bytes_runs_its_static_methods_by_name()
+    {
+        var assembly = HotCodeRuntime.LoadAssembly(GeneratedAssembly.Build("HotSample", 41));
+
+        Assert.Same(HotCodeRuntime.CurrentContext, System.Runtime.Loader.AssemblyLoadContext.GetLoadContext(assembly));
+        Assert.Equal(41, HotCodeRuntime.InvokeStatic(assembly, "HotMain", "Init"));
+        Assert.Equal(5, HotCodeRuntime.InvokeStatic(assembly, "HotMain", "Add", 2, 3));
+    }
+
+    [Fact]
+    public void Missing_types_and_methods_are_named_and_the_methods_own_exception_passes_through()
+    {
+        var assembly = HotCodeRuntime.LoadAssembly(GeneratedAssembly.Build("HotThrowing", 3, throwing: true));
+
+        Assert.Contains("Nope", Assert.Throws<TypeLoadException>(() => HotCodeRuntime.InvokeStatic(assembly, "Nope", "Init")).Message);
+        Assert.Throws<MissingMethodException>(() => HotCodeRuntime.InvokeStatic(assembly, "HotMain", "Start"));
+        Assert.Throws<MissingMethodException>(() => HotCodeRuntime.InvokeStatic(assembly, "HotMain", "Add", 1));
+        Assert.Equal("hot code failed 3", Assert.Throws<InvalidOperationException>(() => HotCodeRuntime.InvokeStatic(assembly, "HotMain", "Init")).Message);
+    }
+
+    [Fact]
+    public void Bytes_that_are_no_assembly_do_not_load()
+    {
+        Assert.Throws<BadImageFormatException>(() => HotCodeRuntime.LoadAssembly("not an assembly"u8.ToArray()));
+    }
+
+    [Fact]
+    public void Each_launch_loads_its_own_build_of_an_assembly_and_the_old_one_can_be_collected()
+    {
+        var first = LoadInLaunch(10, out var firstContext);
+        Assert.Throws<FileLoadException>(() => HotCodeRuntime.LoadAssembly(GeneratedAssembly.Build("HotRestart", 11)));
+
+        var second = LoadInLaunch(20, out _);
+
+        Assert.Equal(10, first);
+        Assert.Equal(20, second);
+        for (var i = 0; i < 20 && firstContext.IsAlive; i++)
+        {
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+        }
+
+        Assert.False(firstContext.IsAlive, "the first launch's context stayed alive after the second launch began");
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static int LoadInLaunch(int answer, out WeakReference context)
+    {
+        context = new WeakReference(HotCodeRuntime.BeginLaunch());
+        var assembly = HotCodeRuntime.LoadAssembly(GeneratedAssembly.Build("HotRestart", answer));
+        return (int)HotCodeRuntime.InvokeStatic(assembly, "HotMain", "Init")!;
+    }
+}

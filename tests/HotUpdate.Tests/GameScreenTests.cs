@@ -1,0 +1,129 @@
+using Engine;
+using Engine.Services;
+using Engine.UI;
+using MyGame;
+using MyGame.Http;
+
+namespace HotUpdate.Tests;
+
+public sealed class GameScreenTests : IDisposable
+{
+    private readonly EngineLoop loop = new();
+    private readonly NativeSdk sdk = new();
+    private readonly string prefs = Path.Combine(Path.GetTempPath(), "hotscreen-" + Guid.NewGuid().ToString("N"));
+
+    public GameScreenTests()
+    {
+        Log.ConsoleEnabled = false;
+        AppFacts.PersistentDataPath = prefs;
+        Preferences.Reload();
+        AppInfo.Instance.Reset();
+        EventBus.Reset();
+        EventBus.Initialize();
+        JavaClass.UnregisterAll();
+        JavaClass.Register("com.tindrasol.common.AndroidApiSdk", sdk);
+        JavaClass.Register("com.tindrasol.common.AndroidApi", new NativeSdk());
+        new SceneObject("Canvas", typeof(RectTransform), typeof(Canvas));
+    }
+
+    public void Dispose()
+    {
+        JavaClass.UnregisterAll();
+        EventBus.Reset();
+        AppInfo.Instance.Reset();
+        AppFacts.Reset();
+        Preferences.Reload();
+        if (Directory.Exists(prefs))
+        {
+            Directory.Delete(prefs, true);
+        }
+    }
+
+    private sealed class NativeSdk : IJavaClassImplementation
+    {
+        public readonly List<(string Method, object?[] Args)> Calls = new();
+
+        public bool TryCallStatic(string methodName, object?[] args, out object? result)
+        {
+            Calls.Add((methodName, args));
+            result = "";
+            return true;
+        }
+    }
+
+    private static GameScreen Screen()
+    {
+        HotMain.Init();
+        return GameScreen.Current!;
+    }
+
+    [Fact]
+    public void Init_builds_the_screen_under_the_canvas_removes_the_loading_screen_and_logs_in_as_guest()
+    {
+        var loading = new SceneObject("Loading", typeof(RectTransform), typeof(UILoading));
+        loading.Transform.SetParent(SceneObject.Find("Canvas")!.Transform, false);
+
+        var screen = Screen();
+        loop.Step(0.016f);
+
+        Assert.Same(screen.SceneObject, SceneObject.Find("Canvas/GameScreen"));
+        Assert.All(new Component?[] { screen.title, screen.status, screen.user, screen.restart }, Assert.NotNull);
+        Assert.False(EngineObject.IsAlive(loading));
+        var login = Assert.Single(sdk.Calls, c => c.Method == "sdkLogin");
+        Assert.Equal("105", login.Args[0]);
+        Assert.Equal("login", screen.State);
+    }
+
+    [Theory]
+    [InlineData("nativeCallBackSdkLoginWithFullname|1|0|Guest|105|||pkg|token", "failed")]
+    [InlineData("nativeCallBackSdkPay|0|order|tx", "login")]
+    public void Only_a_successful_login_callback_goes_on_to_the_game_server(string callback, string state)
+    {
+        var screen = Screen();
+        loop.Step(0.016f);
+
+        EventBus.Publish(new SdkEvent(callback.Split('|')));
+
+        Assert.Equal(state, screen.State);
+    }
+
+    [Fact]
+    public void The_game_servers_answer_stores_the_user_and_shows_it_and_an_error_marks_the_login_failed()
+    {
+        var screen = Screen();
+        loop.Step(0.016f);
+
+        EventBus.Publish(new HttpMessage { msgType = (int)MsgType.auth, data = Json.ToJson(new AuthProto.Response { userId = 321, token = "t0k", pwd = "", newplayer = true }) });
+
+        Assert.Equal("ready", screen.State);
+        Assert.Equal(321, AppInfo.Instance.userId);
+        Assert.Equal("t0k", AppInfo.Instance.userToken);
+        Assert.Equal(321, MyGame.GameData.DataStorage.GetInt(MyGame.GameData.DataStorage.USER_ID, 0));
+        Assert.Equal("t0k", MyGame.GameData.DataStorage.GetString(MyGame.GameData.DataStorage.USER_TOKEN, ""));
+        Assert.Equal("ID: 321", screen.user!.Content);
+
+        EventBus.Publish(new HttpResponseError((int)MsgType.auth, 2, "0"));
+        Assert.Equal("failed", screen.State);
+    }
+
+    [Fact]
+    public void Restart_sets_the_flag_and_a_destroyed_screen_stops_listening()
+    {
+        var screen = Screen();
+        loop.Step(0.016f);
+        try
+        {
+            screen.restart!.Press();
+            loop.Step(0.016f);
+
+            Assert.True(LoadDll.IsRestartedGame());
+            Assert.False(EngineObject.IsAlive(screen));
+            EventBus.Publish(new HttpMessage { msgType = (int)MsgType.auth, data = Json.ToJson(new AuthProto.Response { userId = 5, token = "x" }) });
+            Assert.Equal(0, AppInfo.Instance.userId);
+        }
+        finally
+        {
+            LoadDll.SetRestartGame(false);
+        }
+    }
+}
