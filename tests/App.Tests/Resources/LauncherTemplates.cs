@@ -14,6 +14,12 @@ internal static class LauncherTemplates
 
     private static readonly Color Text = new(0.95f, 0.95f, 0.97f, 1f);
 
+    private static readonly ColorBlock Green = Tints(new Color(0.18f, 0.62f, 0.36f, 1f), new Color(0.26f, 0.74f, 0.46f, 1f), new Color(0.11f, 0.42f, 0.24f, 1f));
+
+    private static readonly ColorBlock Grey = Tints(new Color(0.42f, 0.45f, 0.52f, 1f), new Color(0.53f, 0.56f, 0.64f, 1f), new Color(0.29f, 0.31f, 0.37f, 1f));
+
+    private static readonly ColorBlock Red = Tints(new Color(0.75f, 0.27f, 0.27f, 1f), new Color(0.88f, 0.36f, 0.36f, 1f), new Color(0.52f, 0.17f, 0.17f, 1f));
+
     public static SceneObject AlertDialog()
     {
         var root = Node("UIPAlertDialog", null, Vector2.Zero, Vector2.Zero, stretch: true);
@@ -30,11 +36,19 @@ internal static class LauncherTemplates
         dialog.txtContent = Label(Node("Content", panel, new Vector2(0f, 25f), new Vector2(540f, 290f)), "Message", 32f, TextAnchor.MiddleCenter);
         dialog.txtContent.EnableWordWrapping = true;
 
-        dialog.btnCancel = Button("BtnCancel", panel, new Vector2(-145f, -200f), new Vector2(250f, 90f), new Color(0.42f, 0.45f, 0.52f, 1f), out var cancel, "Cancel");
+        // The row centres what it holds, so a lone confirm or cancel sits in the middle and a pair shares the row.
+        var row = Node("Buttons", panel, new Vector2(0f, -200f), new Vector2(580f, 90f));
+        var layout = row.AddComponent<HorizontalLayoutGroup>()!;
+        layout.Spacing = 40f;
+        layout.ChildAlignment = TextAnchor.MiddleCenter;
+        layout.ChildForceExpandWidth = false;
+        layout.ChildForceExpandHeight = false;
+
+        dialog.btnCancel = AddButton("BtnCancel", row, Vector2.Zero, new Vector2(250f, 90f), Grey, out var cancel, "Cancel");
         dialog.txtCancel = cancel;
-        dialog.btnConfirm = Button("BtnConfirm", panel, new Vector2(145f, -200f), new Vector2(250f, 90f), new Color(0.18f, 0.62f, 0.36f, 1f), out var confirm, "OK");
+        dialog.btnConfirm = AddButton("BtnConfirm", row, Vector2.Zero, new Vector2(250f, 90f), Green, out var confirm, "OK");
         dialog.txtConfirm = confirm;
-        dialog.btnClose = Button("BtnClose", panel, new Vector2(265f, 235f), new Vector2(70f, 70f), new Color(0.75f, 0.27f, 0.27f, 1f), out _, "X");
+        dialog.btnClose = AddButton("BtnClose", panel, new Vector2(265f, 235f), new Vector2(70f, 70f), Red, out _, "X");
 
         root.SetActive(false);
         return root;
@@ -130,12 +144,26 @@ internal static class LauncherTemplates
         return label;
     }
 
-    private static LauncherButton Button(string name, SceneObject parent, Vector2 position, Vector2 size, Color color, out RichText caption, string text)
+    private static Button AddButton(string name, SceneObject parent, Vector2 position, Vector2 size, ColorBlock colors, out RichText caption, string text)
     {
         var obj = Node(name, parent, position, size);
-        Fill(obj, color);
-        var button = obj.AddComponent<LauncherButton>()!;
+
+        // The button's colours live in its transition, so the image is white and takes the state's tint as it is.
+        Fill(obj, Color.White);
+        var button = obj.AddComponent<Button>()!;
+        button.Colors = colors;
         caption = Label(Node("Text", obj, Vector2.Zero, Vector2.Zero, stretch: true), text, size.y > 80f ? 34f : 36f, TextAnchor.MiddleCenter);
         return button;
     }
+
+    private static ColorBlock Tints(Color normal, Color hover, Color pressed) => new()
+    {
+        normalColor = normal,
+        highlightedColor = hover,
+        pressedColor = pressed,
+        selectedColor = normal,
+        disabledColor = new Color(normal.r, normal.g, normal.b, 0.5f),
+        colorMultiplier = 1f,
+        fadeDuration = 0.08f,
+    };
 }
