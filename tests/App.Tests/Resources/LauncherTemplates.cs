@@ -5,12 +5,22 @@ using MyGame;
 namespace App.Tests.Resources;
 
 /// <summary>
-/// Builds the launcher's two built-in templates at the design size 720 x 1560. The shipped files are what these
-/// builders write; <see cref="LauncherTemplateTests"/> checks that, and rewrites them when WRITE_TEMPLATES=1.
+/// Builds the launcher's two built-in templates at the design size 720 x 1560, and the rounded sprite they slice.
+/// The shipped files are what these builders write; <see cref="LauncherTemplateTests"/> checks that, and rewrites
+/// them when WRITE_TEMPLATES=1 (then build again, so the output folder holds the new files, and run once more).
 /// </summary>
 internal static class LauncherTemplates
 {
     private const string Font = "Fonts/calibrib SDF";
+
+    /// <summary>Resource path of the white rounded rectangle that panels and buttons slice and tint.</summary>
+    public const string RoundedSprite = "AlertDialog/Rounded";
+
+    /// <summary>The rounded sprite's side description: its corners are its border, so slicing keeps them round at any size.</summary>
+    public const string RoundedSpriteFile = "{\n  \"border\": [24, 24, 24, 24],\n  \"pixelsPerUnit\": 100\n}\n";
+
+    private const int RoundedSize = 64;
+    private const float RoundedRadius = 22f;
 
     private static readonly Color Text = new(0.95f, 0.95f, 0.97f, 1f);
 
@@ -30,7 +40,7 @@ internal static class LauncherTemplates
         Fill(backdrop, new Color(0f, 0f, 0f, 0.65f));
 
         var panel = Node("Panel", root, Vector2.Zero, new Vector2(620f, 560f));
-        Fill(panel, new Color(0.15f, 0.17f, 0.23f, 1f));
+        Rounded(panel, new Color(0.15f, 0.17f, 0.23f, 1f), 1f);
 
         dialog.txtTitle = Label(Node("Title", panel, new Vector2(0f, 225f), new Vector2(480f, 70f)), "Notice", 42f, TextAnchor.MiddleCenter);
         dialog.txtContent = Label(Node("Content", panel, new Vector2(0f, 25f), new Vector2(540f, 290f)), "Message", 32f, TextAnchor.MiddleCenter);
@@ -120,6 +130,37 @@ internal static class LauncherTemplates
         image.Color = color;
     }
 
+    private static void Rounded(SceneObject obj, Color color, float cornerShrink)
+    {
+        var image = obj.AddComponent<Image>()!;
+        image.Color = color;
+        image.Sprite = Engine.Resources.Load<Sprite>(RoundedSprite);
+        image.ImageType = Image.Type.Sliced;
+        image.PixelsPerUnitMultiplier = cornerShrink;
+    }
+
+    /// <summary>A white rounded rectangle with soft edges, as PNG bytes.</summary>
+    public static byte[] RoundedPng()
+    {
+        var texture = new Texture2D(RoundedSize, RoundedSize);
+        var pixels = new Color32[RoundedSize * RoundedSize];
+        for (var y = 0; y < RoundedSize; y++)
+        {
+            for (var x = 0; x < RoundedSize; x++)
+            {
+                // Distance from the pixel centre to the inner rectangle; one pixel of fade gives an anti-aliased rim.
+                var dx = MathF.Max(0f, MathF.Abs(x + 0.5f - (RoundedSize / 2f)) - ((RoundedSize / 2f) - RoundedRadius));
+                var dy = MathF.Max(0f, MathF.Abs(y + 0.5f - (RoundedSize / 2f)) - ((RoundedSize / 2f) - RoundedRadius));
+                var alpha = Mathx.Clamp01(RoundedRadius + 0.5f - MathF.Sqrt((dx * dx) + (dy * dy)));
+                pixels[(y * RoundedSize) + x] = new Color32(255, 255, 255, (byte)MathF.Round(alpha * 255f));
+            }
+        }
+
+        texture.SetPixels32(pixels);
+        texture.Apply();
+        return texture.EncodeToPNG();
+    }
+
     private static RichText Label(SceneObject obj, string text, float size, TextAnchor anchor)
     {
         var label = obj.AddComponent<RichText>()!;
@@ -149,7 +190,7 @@ internal static class LauncherTemplates
         var obj = Node(name, parent, position, size);
 
         // The button's colours live in its transition, so the image is white and takes the state's tint as it is.
-        Fill(obj, Color.White);
+        Rounded(obj, Color.White, 1.6f);
         var button = obj.AddComponent<Button>()!;
         button.Colors = colors;
         caption = Label(Node("Text", obj, Vector2.Zero, Vector2.Zero, stretch: true), text, size.y > 80f ? 34f : 36f, TextAnchor.MiddleCenter);
