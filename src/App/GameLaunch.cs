@@ -23,7 +23,10 @@ internal static class GameLaunch
     /// <summary>The launch scene: the UI canvas at the design size and the entry component.</summary>
     public static void BuildLaunchScene()
     {
-        Engine.Demos.DemoKit.Canvas("Canvas");
+        BuildLaunchSceneCanvas();
         new SceneObject("AppMain", typeof(AppMain));
     }
+
+    /// <summary>The launch scene's "Canvas", which the loading screen and the launcher's dialog are placed on.</summary>
+    public static Canvas BuildLaunchSceneCanvas() => Engine.Demos.DemoKit.Canvas("Canvas");
 }

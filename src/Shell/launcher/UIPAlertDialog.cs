@@ -22,9 +22,9 @@ public class UIPAlertDialog : UIBehaviour
 
     public static UIPAlertDialog? g_Instance;
 
-    public LauncherButton? btnClose;
-    public LauncherButton? btnCancel;
-    public LauncherButton? btnConfirm;
+    public Button? btnClose;
+    public Button? btnCancel;
+    public Button? btnConfirm;
     public RichText? txtTitle;
     public RichText? txtContent;
     public RichText? txtCancel;
@@ -93,20 +93,9 @@ public class UIPAlertDialog : UIBehaviour
 
     protected override void Start()
     {
-        if (btnClose is not null)
-        {
-            btnClose.onClick += OnBtnClose;
-        }
-
-        if (btnCancel is not null)
-        {
-            btnCancel.onClick += OnBtnCancel;
-        }
-
-        if (btnConfirm is not null)
-        {
-            btnConfirm.onClick += OnBtnConfirm;
-        }
+        btnClose?.OnClick.AddListener(OnBtnClose);
+        btnCancel?.OnClick.AddListener(OnBtnCancel);
+        btnConfirm?.OnClick.AddListener(OnBtnConfirm);
     }
 
     protected override void OnDestroy()
@@ -153,7 +142,7 @@ public class UIPAlertDialog : UIBehaviour
         }
     }
 
-    private static void SetShown(LauncherButton? button, bool shown)
+    private static void SetShown(Button? button, bool shown)
     {
         if (button is not null)
         {

@@ -31,10 +31,32 @@ public sealed class LauncherTemplateTests : IDisposable
         _ => LauncherTemplates.Loading(),
     };
 
+    [Fact]
+    public void The_shipped_rounded_sprite_is_what_its_builder_draws()
+    {
+        var png = Path.Combine(AppFacts.ResourcesPath, LauncherTemplates.RoundedSprite + ".png");
+        var side = Path.Combine(AppFacts.ResourcesPath, LauncherTemplates.RoundedSprite + ".sprite.json");
+        if (Environment.GetEnvironmentVariable("WRITE_TEMPLATES") == "1")
+        {
+            WriteRoundedSprite();
+        }
+
+        Assert.Equal(LauncherTemplates.RoundedPng(), File.ReadAllBytes(png));
+        Assert.Equal(LauncherTemplates.RoundedSpriteFile, File.ReadAllText(side).ReplaceLineEndings("\n"));
+        var sprite = Engine.Resources.Load<Sprite>(LauncherTemplates.RoundedSprite)!;
+        Assert.Equal(new Vector4(24f, 24f, 24f, 24f), sprite.Border);
+    }
+
     [Theory]
     [MemberData(nameof(Templates))]
     public void The_shipped_template_is_what_its_builder_writes(string path)
     {
+        if (Environment.GetEnvironmentVariable("WRITE_TEMPLATES") == "1")
+        {
+            // The templates refer to the sprite by path, so it must be loadable before they are built.
+            WriteRoundedSprite();
+        }
+
         var written = PrefabSerializer.Write(Build(path));
         if (Environment.GetEnvironmentVariable("WRITE_TEMPLATES") == "1")
         {
@@ -93,6 +115,16 @@ public sealed class LauncherTemplateTests : IDisposable
         var root = Engine.Resources.Load<Prefab>(path)!.Instantiate(canvas.Transform, false);
         loop.Step(0.02f);
         return root.GetComponent<T>()!;
+    }
+
+    private static void WriteRoundedSprite()
+    {
+        foreach (var folder in new[] { SourceResources(), AppFacts.ResourcesPath })
+        {
+            var png = Path.Combine(folder, LauncherTemplates.RoundedSprite + ".png");
+            File.WriteAllBytes(png, LauncherTemplates.RoundedPng());
+            File.WriteAllText(Path.Combine(folder, LauncherTemplates.RoundedSprite + ".sprite.json"), LauncherTemplates.RoundedSpriteFile);
+        }
     }
 
     private static string SourceResources()

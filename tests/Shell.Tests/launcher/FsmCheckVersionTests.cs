@@ -82,7 +82,7 @@ public sealed class FsmCheckVersionTests : IDisposable
         Assert.Equal(("Server says 1", "Notice", "OK", "Cancel"), (dialog.txtContent!.Content, dialog.txtTitle!.Content, dialog.txtConfirm!.Content, dialog.txtCancel!.Content));
         Assert.Equal("http://cdn.from-server", AppInfo.Instance.cdnUrl);
 
-        dialog.btnCancel!.Press();
+        world.Click(dialog.btnCancel!);
 
         Assert.IsType<FsmUpdateRes>(world.State);
         Assert.False(dialog.SceneObject.ActiveSelf);
@@ -101,7 +101,7 @@ public sealed class FsmCheckVersionTests : IDisposable
             Assert.Equal(new[] { "confirm" }, Shown(dialog));
         }
 
-        dialog.btnConfirm!.Press();
+        world.Click(dialog.btnConfirm!);
         world.StepFor(0.3);
 
         var open = Assert.Single(world.Api.Calls, c => c.Method == "OpenBrowser");
@@ -121,14 +121,14 @@ public sealed class FsmCheckVersionTests : IDisposable
         Assert.Equal("Server says 7", dialog.txtContent!.Content);
         Assert.Equal(1, world.VersionChecks);
 
-        dialog.btnConfirm!.Press();
+        world.Click(dialog.btnConfirm!);
         Assert.Null(world.Dialog);
         var again = NextDialog();
 
         Assert.Same(dialog, again);
         Assert.Equal(2, world.VersionChecks);
         world.Server.SetPolicy(Policy(0));
-        again.btnConfirm!.Press();
+        world.Click(again.btnConfirm!);
         world.StepUntil(() => world.State is FsmUpdateRes);
         Assert.Equal(3, world.VersionChecks);
     }
@@ -150,7 +150,7 @@ public sealed class FsmCheckVersionTests : IDisposable
         for (var confirmations = 1; confirmations <= 2; confirmations++)
         {
             world.Step();
-            world.Dialog!.btnConfirm!.Press();
+            world.Click(world.Dialog!.btnConfirm!);
             Assert.Null(world.Dialog);
             world.StepUntil(() => world.Dialog is not null);
             Assert.Equal(1 + confirmations, Errors(4).Split(',').Length);

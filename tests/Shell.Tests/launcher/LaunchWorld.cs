@@ -142,6 +142,28 @@ internal sealed class LaunchWorld : IDisposable
 
     public void Step() => Loop.Step(1f / 60f);
 
+    /// <summary>Clicks <paramref name="button"/> the way a player does: the pointer goes down and up on its centre, one frame each.</summary>
+    public void Click(Button button) => Click(CentreOf(button), CentreOf(button));
+
+    /// <summary>A press at <paramref name="down"/> and a release at <paramref name="up"/> (screen pixels, origin bottom-left), one frame each.</summary>
+    public void Click(Vector2 down, Vector2 up)
+    {
+        Input.FeedMousePosition(down);
+        Input.FeedMouseButton(0, true);
+        Step();
+        Input.FeedMousePosition(up);
+        Input.FeedMouseButton(0, false);
+        Step();
+    }
+
+    /// <summary>The centre of a UI object on the screen; screen-space canvases put screen pixels in world units.</summary>
+    public static Vector2 CentreOf(Component ui)
+    {
+        var corners = new Vector3[4];
+        ((RectTransform)ui.Transform).GetWorldCorners(corners);
+        return new Vector2((corners[0].x + corners[2].x) / 2f, (corners[0].y + corners[2].y) / 2f);
+    }
+
     /// <summary>Steps frames, giving transfers a moment, until the condition holds; fails after a bound.</summary>
     public void StepUntil(Func<bool> condition, double seconds = 15)
     {

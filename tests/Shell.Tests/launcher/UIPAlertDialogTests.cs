@@ -18,7 +18,7 @@ public sealed class UIPAlertDialogTests : IDisposable
         return UIPAlertDialog.g_Instance!;
     }
 
-    private static Dictionary<string, LauncherButton> Buttons(UIPAlertDialog d) =>
+    private static Dictionary<string, Button> Buttons(UIPAlertDialog d) =>
         new() { ["confirm"] = d.btnConfirm!, ["cancel"] = d.btnCancel!, ["close"] = d.btnClose! };
 
     [Theory]
@@ -43,7 +43,7 @@ public sealed class UIPAlertDialogTests : IDisposable
         foreach (var name in expected)
         {
             Show("Body", (UIPAlertDialog.BtnType)type);
-            Buttons(dialog)[name].Press();
+            world.Click(Buttons(dialog)[name]);
             Assert.Equal(name, ran[^1]);
             Assert.False(dialog.SceneObject.ActiveSelf);
         }
@@ -57,7 +57,7 @@ public sealed class UIPAlertDialogTests : IDisposable
         UIPAlertDialog.ShowDialog("Body", UIPAlertDialog.BtnType.ConfirmCancel, "T", "Y", "N", null, null, () => ran.Add("confirm"));
         world.Step();
 
-        UIPAlertDialog.g_Instance!.btnCancel!.Press();
+        world.Click(UIPAlertDialog.g_Instance!.btnCancel!);
 
         Assert.Empty(ran);
         Assert.False(UIPAlertDialog.g_Instance.SceneObject.ActiveSelf);
@@ -74,7 +74,7 @@ public sealed class UIPAlertDialogTests : IDisposable
         Assert.Equal("Second", second.txtContent!.Content);
         Assert.False(second.btnCancel!.SceneObject.ActiveSelf);
 
-        second.btnConfirm!.Press();
+        world.Click(second.btnConfirm!);
 
         Assert.Equal(new[] { "second confirm" }, ran);
     }
@@ -93,34 +93,118 @@ public sealed class UIPAlertDialogTests : IDisposable
         Assert.False(EngineObject.IsAlive(old));
         Assert.NotSame(old, fresh);
         Assert.Same(canvas!.Transform, fresh.Transform.Parent);
-        fresh.btnConfirm!.Press();
+        world.Click(fresh.btnConfirm!);
         Assert.Equal(new[] { "confirm" }, ran);
     }
 
     [Fact]
-    public void A_pointer_press_and_release_on_a_button_clicks_it_and_a_release_elsewhere_does_not()
+    public void A_click_needs_press_and_release_on_the_button_and_a_release_elsewhere_does_nothing()
     {
         var dialog = Show("Body", UIPAlertDialog.BtnType.ConfirmCancel);
-        var corners = new Vector3[4];
-        ((RectTransform)dialog.btnConfirm!.Transform).GetWorldCorners(corners);
-        var centre = new Vector2((corners[0].x + corners[2].x) / 2f, (corners[0].y + corners[2].y) / 2f);
+        var centre = LaunchWorld.CentreOf(dialog.btnConfirm!);
 
-        Click(centre, new Vector2(5f, 5f));
+        world.Click(centre, LaunchWorld.CentreOf(dialog.btnCancel!));
+        world.Click(LaunchWorld.CentreOf(dialog.btnCancel!), centre);
         Assert.Empty(ran);
         Assert.True(dialog.SceneObject.ActiveSelf);
 
-        Click(centre, centre);
+        world.Click(centre, centre);
         Assert.Equal(new[] { "confirm" }, ran);
         Assert.False(dialog.SceneObject.ActiveSelf);
     }
 
-    private void Click(Vector2 down, Vector2 up)
+    [Fact]
+    public void The_backdrop_takes_every_click_meant_for_the_screen_below()
     {
-        Input.FeedMousePosition(down);
+        var below = new SceneObject("Below", typeof(RectTransform), typeof(Image), typeof(Button));
+        below.Transform.SetParent(world.Canvas.Transform, false);
+        var belowRect = (RectTransform)below.Transform;
+        (belowRect.AnchorMin, belowRect.AnchorMax, belowRect.SizeDelta) = (Vector2.Zero, Vector2.One, Vector2.Zero);
+        var clicksBelow = 0;
+        below.GetComponent<Button>()!.OnClick.AddListener(() => clicksBelow++);
+        world.Step();
+        world.Click(below.GetComponent<Button>()!);
+        Assert.Equal(1, clicksBelow);
+
+        var dialog = Show("Body", UIPAlertDialog.BtnType.Confirm);
+        world.Click(new Vector2(5f, 5f), new Vector2(5f, 5f));
+        world.Click(LaunchWorld.CentreOf(dialog.txtContent!), LaunchWorld.CentreOf(dialog.txtContent!));
+
+        Assert.Equal(1, clicksBelow);
+        Assert.True(dialog.SceneObject.ActiveSelf);
+        world.Click(dialog.btnConfirm!);
+        world.Click(new Vector2(5f, 5f), new Vector2(5f, 5f));
+        Assert.Equal(2, clicksBelow);
+    }
+
+    [Theory]
+    [InlineData(0, "confirm")]
+    [InlineData(1, "cancel")]
+    [InlineData(3, "confirm")]
+    public void A_lone_confirm_or_cancel_button_sits_in_the_middle_of_the_panel(int type, string lone)
+    {
+        var dialog = Show("Body", (UIPAlertDialog.BtnType)type);
+        var panel = LaunchWorld.CentreOf(dialog.Transform.Find("Panel")!);
+
+        Assert.Equal(panel.x, LaunchWorld.CentreOf(Buttons(dialog)[lone]).x, 0.5f);
+    }
+
+    [Fact]
+    public void Confirm_and_cancel_share_the_row_side_by_side_and_keep_apart_when_shown_again_after_a_lone_button()
+    {
+        var dialog = Show("Body", UIPAlertDialog.BtnType.Confirm);
+        Show("Body", UIPAlertDialog.BtnType.ConfirmCancel);
+        var panel = LaunchWorld.CentreOf(dialog.Transform.Find("Panel")!);
+        var cancel = Screen(dialog.btnCancel!);
+        var confirm = Screen(dialog.btnConfirm!);
+
+        Assert.True(cancel.xMax < confirm.xMin, $"cancel {cancel} and confirm {confirm} overlap or swapped");
+        Assert.Equal(panel.x, (cancel.xMin + confirm.xMax) / 2f, 0.5f);
+        Assert.Equal(cancel.center.y, confirm.center.y, 0.5f);
+    }
+
+    [Fact]
+    public void A_button_shows_hover_and_press_in_colours_of_its_own_and_goes_back_when_the_pointer_leaves()
+    {
+        var dialog = Show("Body", UIPAlertDialog.BtnType.Confirm);
+        var button = dialog.btnConfirm!;
+        var image = (Image)button.TargetGraphic!;
+        var colors = button.Colors;
+        Assert.NotEqual(colors.normalColor, colors.highlightedColor);
+        Assert.NotEqual(colors.highlightedColor, colors.pressedColor);
+        AssertNear(colors.normalColor, image.CanvasTint);
+
+        Input.FeedMousePosition(LaunchWorld.CentreOf(button));
+        Settle();
+        AssertNear(colors.highlightedColor, image.CanvasTint);
+
         Input.FeedMouseButton(0, true);
-        world.Step();
-        Input.FeedMousePosition(up);
+        Settle();
+        AssertNear(colors.pressedColor, image.CanvasTint);
+
+        // Sliding off and letting go is no click, and the button looks as it did before the pointer came.
+        Input.FeedMousePosition(new Vector2(5f, 5f));
         Input.FeedMouseButton(0, false);
-        world.Step();
+        Settle();
+        AssertNear(colors.normalColor, image.CanvasTint);
+        Assert.Empty(ran);
+    }
+
+    private void Settle()
+    {
+        for (var i = 0; i < 12; i++)
+        {
+            world.Step();
+        }
+    }
+
+    private static void AssertNear(Color expected, Color actual) =>
+        Assert.True(MathF.Abs(expected.r - actual.r) + MathF.Abs(expected.g - actual.g) + MathF.Abs(expected.b - actual.b) + MathF.Abs(expected.a - actual.a) < 0.01f, $"expected {expected}, got {actual}");
+
+    private static Rect Screen(Component ui)
+    {
+        var corners = new Vector3[4];
+        ((RectTransform)ui.Transform).GetWorldCorners(corners);
+        return Rect.MinMaxRect(corners[0].x, corners[0].y, corners[2].x, corners[2].y);
     }
 }
