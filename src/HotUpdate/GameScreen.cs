@@ -21,7 +21,7 @@ public class GameScreen : Behaviour
     public RichText? title;
     public RichText? status;
     public RichText? user;
-    public LauncherButton? restart;
+    public Button? restart;
 
     private bool loginSent;
 
@@ -71,7 +71,7 @@ public class GameScreen : Behaviour
         EventBus.AddListener<HttpResponseError>(OnHttpError);
         if (restart is not null)
         {
-            restart.onClick += Restart;
+            restart.OnClick.AddListener(Restart);
         }
     }
 
@@ -95,7 +95,7 @@ public class GameScreen : Behaviour
         EventBus.RemoveListener<HttpResponseError>(OnHttpError);
         if (restart is not null)
         {
-            restart.onClick -= Restart;
+            restart.OnClick.RemoveListener(Restart);
         }
 
         if (Current == this)

@@ -22,8 +22,16 @@ public static class GameScreenLayout
         screen.user = Label(Node("User", root, new Vector2(0f, 40f), new Vector2(640f, 60f)), "", 36f);
 
         var button = Node("Restart", root, new Vector2(0f, -380f), new Vector2(320f, 100f));
-        Fill(button, new Color(0.2f, 0.45f, 0.8f, 1f));
-        screen.restart = button.AddComponent<LauncherButton>();
+        Fill(button, Color.White);
+        var restart = button.AddComponent<Button>()!;
+        var colors = ColorBlock.DefaultColorBlock;
+        colors.normalColor = new Color(0.2f, 0.45f, 0.8f, 1f);
+        colors.highlightedColor = new Color(0.3f, 0.55f, 0.9f, 1f);
+        colors.pressedColor = new Color(0.12f, 0.3f, 0.6f, 1f);
+        colors.selectedColor = colors.normalColor;
+        restart.Colors = colors;
+        restart.TargetGraphic = button.GetComponent<Image>();
+        screen.restart = restart;
         Label(Node("Text", button, Vector2.Zero, Vector2.Zero, stretch: true), "restart", 40f);
         root.SetActive(true);
         return root;

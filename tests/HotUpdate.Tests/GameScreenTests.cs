@@ -113,7 +113,7 @@ public sealed class GameScreenTests : IDisposable
         loop.Step(0.016f);
         try
         {
-            screen.restart!.Press();
+            screen.restart!.OnClick.Invoke();
             loop.Step(0.016f);
 
             Assert.True(LoadDll.IsRestartedGame());

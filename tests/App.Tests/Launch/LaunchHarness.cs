@@ -147,7 +147,7 @@ public sealed class LaunchHarness : IDisposable
     public void Confirm()
     {
         var dialog = Dialog ?? throw new InvalidOperationException("no dialog is shown");
-        dialog.btnConfirm!.Press();
+        dialog.btnConfirm!.OnClick.Invoke();
     }
 
     public void Dispose()

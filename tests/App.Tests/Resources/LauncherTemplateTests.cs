@@ -15,6 +15,8 @@ public sealed class LauncherTemplateTests : IDisposable
         Log.ConsoleEnabled = false;
         Log.Subscribe(logged.Add);
         AppFacts.Reset();
+        // The loading screen shows its caption in the current language from the start, as at launch.
+        MyGame.LanguageStaticText.Init();
     }
 
     public void Dispose()
