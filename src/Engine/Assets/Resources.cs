@@ -19,6 +19,7 @@ public static class Resources
 {
     private static readonly IResourceProvider appFolder = new FolderResourceProvider(() => AppFacts.ResourcesPath);
     private static readonly List<IResourceProvider> providers = new();
+    private static readonly List<IResourceProvider> leadingProviders = new();
     private static readonly Dictionary<(string Path, AssetKind Kind), AssetObject> cache = new();
     private static readonly ConditionalWeakTable<AssetObject, string> paths = new();
 
@@ -31,7 +32,7 @@ public static class Resources
         ArgumentNullException.ThrowIfNull(provider);
         if (first)
         {
-            providers.Insert(0, provider);
+            leadingProviders.Insert(0, provider);
         }
         else
         {
@@ -45,7 +46,7 @@ public static class Resources
     public static bool RemoveProvider(IResourceProvider provider)
     {
         cache.Clear();
-        return providers.Remove(provider);
+        return leadingProviders.Remove(provider) | providers.Remove(provider);
     }
 
     /// <summary>Loads whatever asset the path names, trying templates, fonts, sprites, textures and text in that order.</summary>
@@ -130,6 +131,11 @@ public static class Resources
 
     private static IEnumerable<IResourceProvider> AllProviders()
     {
+        foreach (var p in leadingProviders)
+        {
+            yield return p;
+        }
+
         yield return appFolder;
         foreach (var p in providers)
         {
@@ -149,6 +155,7 @@ public static class Resources
             // A new world: drop the cache and the added providers, and give the scene manager its file source again.
             cache.Clear();
             providers.Clear();
+            leadingProviders.Clear();
             SceneManager.AddSource(SceneFiles.Resolve);
         };
     }

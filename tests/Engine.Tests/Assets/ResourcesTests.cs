@@ -60,6 +60,14 @@ public sealed class ResourcesTests : IDisposable
 
         Assert.Equal("from memory", Resources.Load<TextAsset>("languageStaticText")!.Text);
         Assert.Equal("folder net", Resources.Load<TextAsset>("net")!.Text);
+
+        // A provider put first overrides the app folder too.
+        var overrides = new MemoryResourceProvider();
+        overrides.Add("net.txt", "override net");
+        Resources.AddProvider(overrides, first: true);
+        Assert.Equal("override net", Resources.Load<TextAsset>("net")!.Text);
+        Assert.True(Resources.RemoveProvider(overrides));
+        Assert.Equal("folder net", Resources.Load<TextAsset>("net")!.Text);
     }
 
     [Fact]
