@@ -1,23 +1,57 @@
 using App.Device;
 using Engine;
 using Engine.Desktop;
+using Engine.Packages;
+using Engine.Services;
 using Engine.UI;
 using MyGame;
+using Packer;
+using Servers;
 
 namespace App;
 
-/// <summary>The game: local servers when asked, the launch scene with the entry component, the window loop.</summary>
+/// <summary>
+/// The game: the local servers with a current package (unless switched off), the launch scene with the
+/// entry component, and the window loop; everything the launch needs is in place before the first frame.
+/// </summary>
 internal static class GameLaunch
 {
     public const string LaunchScene = "Launch";
 
+    private const int DefaultGamePort = 5180;
+    private const int DefaultContentPort = 5181;
+    private const int DefaultAnalyticsPort = 5182;
+
     public static int Run(EngineLoop loop, DesktopHost host, AppOptions options)
     {
         DeviceSimulator.InstallFromFile();
-        SceneManager.Register(LaunchScene, _ => BuildLaunchScene());
-        SceneManager.LoadScene(LaunchScene);
-        host.Run(loop);
-        return 0;
+        UseProfile(options.Profile);
+        LocalServers? servers = null;
+        try
+        {
+            if (options.Servers)
+            {
+                servers = StartLocalServers(options);
+                if (servers is null)
+                {
+                    return 1;
+                }
+            }
+            else
+            {
+                TrustLocalKeyIfPresent();
+            }
+
+            SceneManager.Register(LaunchScene, _ => BuildLaunchScene());
+            SceneManager.LoadScene(LaunchScene);
+            host.Run(loop);
+            return 0;
+        }
+        finally
+        {
+            Analytics.Shutdown(TimeSpan.FromSeconds(1));
+            servers?.StopAsync().GetAwaiter().GetResult();
+        }
     }
 
     /// <summary>The launch scene: the UI canvas at the design size and the entry component.</summary>
@@ -29,4 +63,97 @@ internal static class GameLaunch
 
     /// <summary>The launch scene's "Canvas", which the loading screen and the launcher's dialog are placed on.</summary>
     public static Canvas BuildLaunchSceneCanvas() => Engine.Demos.DemoKit.Canvas("Canvas");
+
+    private static LocalServers? StartLocalServers(AppOptions options)
+    {
+        var root = Path.Combine(AppFacts.PersistentDataPath, "local");
+        LocalRelease release;
+        try
+        {
+            release = LocalRelease.Ensure(root, LocalRelease.ContentFolder, SigningKey.DefaultPath(), AppFacts.StreamingAssetsPath);
+        }
+        catch (Exception e) when (e is PackerException or IOException or InvalidOperationException)
+        {
+            Console.Error.WriteLine("The game's package could not be built: " + e.Message);
+            return null;
+        }
+
+        PackageSystem.TrustedPublicKey = release.PublicKey;
+        var settings = new ServerSettings
+        {
+            DataFolder = Path.Combine(root, "server-data"),
+            Game = new GameServerOptions { Port = options.GamePort, Policy = new VersionPolicy { ServerVersionNum = release.ServerVersion } },
+            Content = new ContentServerOptions { Port = options.ContentPort, Root = release.CdnRoot },
+            Analytics = new AnalyticsReceiverOptions { Port = options.AnalyticsPort },
+        };
+        LocalServers servers;
+        try
+        {
+            servers = LocalServers.StartAsync(settings, line => Log.Info(line)).GetAwaiter().GetResult();
+        }
+        catch (IOException e)
+        {
+            Console.Error.WriteLine($"The local servers could not start ({e.Message}). Is another copy running? Choose other ports with --game-port, --content-port and --analytics-port, or run with --servers off.");
+            return null;
+        }
+
+        Console.WriteLine($"Local servers: game {servers.Game!.BaseUrl}, content {servers.Content!.BaseUrl}, analytics {servers.Analytics!.BaseUrl}; resource version {release.ServerVersion}.");
+        if (options.GamePort != DefaultGamePort || options.ContentPort != DefaultContentPort || options.AnalyticsPort != DefaultAnalyticsPort)
+        {
+            PointLocalProfileAt(servers);
+        }
+
+        return servers;
+    }
+
+    /// <summary>The shipped "local" profile names the default ports; other ports get a "net" table of their own.</summary>
+    private static void PointLocalProfileAt(LocalServers servers)
+    {
+        var shipped = File.ReadAllText(Path.Combine(AppFacts.ResourcesPath, "net.txt"));
+        var local = $"[local]\nhttp_url={servers.Game!.BaseUrl}/\nupdate_url={servers.Content!.BaseUrl}\nanalytics_url={servers.Analytics!.BaseUrl}\n";
+        var start = shipped.IndexOf("[local]", StringComparison.Ordinal);
+        var end = start < 0 ? -1 : shipped.IndexOf("\n[", start + 1, StringComparison.Ordinal);
+        var table = start < 0 ? shipped + "\n" + local : shipped[..start] + local + (end < 0 ? string.Empty : shipped[(end + 1)..]);
+        var memory = new MemoryResourceProvider();
+        memory.Add("net.txt", table);
+        Resources.AddProvider(memory, first: true);
+    }
+
+    /// <summary>Uses another profile than agent.txt names: the launch reads a copy of the streaming assets with it.</summary>
+    private static void UseProfile(string? profile)
+    {
+        if (profile is null)
+        {
+            return;
+        }
+
+        var source = AppFacts.StreamingAssetsPath;
+        var copy = Path.Combine(AppFacts.PersistentDataPath, "streaming-" + profile);
+        foreach (var file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(copy, Path.GetRelativePath(source, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target, overwrite: true);
+        }
+
+        var agent = Path.Combine(copy, "agent.txt");
+        var lines = File.Exists(agent) ? File.ReadAllLines(agent).Where(l => !l.StartsWith("use_section=", StringComparison.Ordinal)).ToList() : ["[agent_info]"];
+        var header = lines.FindIndex(l => l.Trim() == "[agent_info]");
+        lines.Insert(header < 0 ? 0 : header + 1, "use_section=" + profile);
+        File.WriteAllLines(agent, lines);
+        AppFacts.StreamingAssetsPath = copy;
+    }
+
+    private static void TrustLocalKeyIfPresent()
+    {
+        var pub = SigningKey.PublicKeyPath(SigningKey.DefaultPath());
+        if (File.Exists(pub))
+        {
+            PackageSystem.TrustedPublicKey = File.ReadAllText(pub).Trim();
+        }
+        else
+        {
+            Log.Warning("No trusted package key is set: packages from the configured content server will be refused.");
+        }
+    }
 }

@@ -1,4 +1,3 @@
-using App.Device;
 using App.Gallery;
 using Engine;
 using Engine.Desktop;
@@ -34,7 +33,7 @@ public static class Program
             ScreenshotPath = options.Screenshot,
         })
         {
-            Renderer = new CanvasRenderer(),
+            Renderer = new FrameRenderer(),
         };
 
         try
