@@ -1,0 +1,16 @@
+namespace DuzeRuv.VFXKit;
+
+public partial class VFXShaderPropertyValue
+{
+    /// <summary>Which value field drives the property; textures are accepted but not driven.</summary>
+    public enum PropertyType
+    {
+        None = 0,
+        Int = 1,
+        Float = 2,
+        Range = 3,
+        Color = 4,
+        Vector = 5,
+        Texture = 6,
+    }
+}
