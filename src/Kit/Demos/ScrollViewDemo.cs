@@ -29,9 +29,10 @@ public sealed class ScrollViewDemo : DemoScene
 
     /// <summary>
     /// A view with a "Viewport" child (masked, catching pointer events), its content and a 100 × 50 item
-    /// template; with labels, every rendered item shows its entry index.
+    /// template (or the one <paramref name="makeTemplate"/> makes under the view); with labels, every rendered
+    /// item shows its entry index.
     /// </summary>
-    public static ScrollView CreateList(Transform parent, string name, Vector2 viewSize, Vector2 position, bool labels)
+    public static ScrollView CreateList(Transform parent, string name, Vector2 viewSize, Vector2 position, bool labels, Func<Transform, RectTransform>? makeTemplate = null)
     {
         var viewObject = new SceneObject(name, typeof(RectTransform));
         viewObject.Transform.SetParent(parent, worldPositionStays: false);
@@ -45,18 +46,10 @@ public sealed class ScrollViewDemo : DemoScene
         viewport.SceneObject.AddComponent<RectMask>();
         var content = DemoKit.Add<RectTransform>(viewport.RectTransform, "Content", viewSize, Vector2.Zero);
 
-        var template = DemoKit.Add<Image>(viewRect, "Template", new Vector2(100, 50), Vector2.Zero);
-        template.Sprite = DemoKit.PanelSprite(new Color32(250, 190, 60, 255), new Color32(200, 110, 20, 255));
-        template.ImageType = Image.Type.Sliced;
-        template.RaycastTarget = false;
-        if (labels)
-        {
-            DemoKit.Label(template.Transform, "0", new Vector2(100, 50), Vector2.Zero, 28, new Color(0.2f, 0.1f, 0f, 1f)).SceneObject.Name = "Label";
-        }
-
+        var template = makeTemplate?.Invoke(viewRect) ?? DefaultTemplate(viewRect, labels);
         var view = viewObject.AddComponent<ScrollView>()!;
         view.content = content;
-        view.template = template.RectTransform;
+        view.template = template;
         if (labels)
         {
             view.onItemRender.AddListener(static (index, item) =>
@@ -70,6 +63,20 @@ public sealed class ScrollViewDemo : DemoScene
         }
 
         return view;
+    }
+
+    private static RectTransform DefaultTemplate(Transform parent, bool labels)
+    {
+        var template = DemoKit.Add<Image>(parent, "Template", new Vector2(100, 50), Vector2.Zero);
+        template.Sprite = DemoKit.PanelSprite(new Color32(250, 190, 60, 255), new Color32(200, 110, 20, 255));
+        template.ImageType = Image.Type.Sliced;
+        template.RaycastTarget = false;
+        if (labels)
+        {
+            DemoKit.Label(template.Transform, "0", new Vector2(100, 50), Vector2.Zero, 28, new Color(0.2f, 0.1f, 0f, 1f)).SceneObject.Name = "Label";
+        }
+
+        return template.RectTransform;
     }
 
     /// <summary>A vertical scrollbar whose track is the bar itself.</summary>
