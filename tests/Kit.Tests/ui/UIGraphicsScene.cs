@@ -47,3 +47,24 @@ internal sealed class UIGraphicsScene
 
     public static float R(float f) => MathF.Round(f, 3) + 0f;
 }
+
+/// <summary>Saved fields set by name, as the editor or a loaded template sets them.</summary>
+internal static class SavedField
+{
+    public static void Set(Component component, string name, object value)
+    {
+        var field = SerializedFields.Of(component.GetType()).First(f => f.Name == name);
+        field.SetValue(component, value);
+        if (component is Graphic g)
+        {
+            g.SetAllDirty();
+        }
+        else
+        {
+            component.GetComponent<Graphic>()?.SetVerticesDirty();
+        }
+    }
+
+    public static T Get<T>(Component component, string name) =>
+        (T)SerializedFields.Of(component.GetType()).First(f => f.Name == name).GetValue(component)!;
+}
