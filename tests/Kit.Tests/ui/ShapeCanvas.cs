@@ -14,6 +14,8 @@ internal sealed class ShapeCanvas
     public ShapeCanvas(EngineLoop loop, bool buildCanvas = true)
     {
         this.loop = loop;
+        // Tests switch to edit mode or other screens; every test starts from the playing design screen.
+        AppFacts.IsPlaying = true;
         AppFacts.ScreenWidth = 720;
         AppFacts.ScreenHeight = 1560;
         if (buildCanvas)
