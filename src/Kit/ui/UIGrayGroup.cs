@@ -7,7 +7,7 @@ namespace DuzeRuv.DERIZed;
 /// <summary>
 /// Makes a whole subtree look disabled: switching <see cref="interactable"/> off gives every graphic below
 /// the gray material, plain labels the gray colour and their shadows the gray effect colour; switching it on
-/// restores what <see cref="Collect"/> saw.
+/// restores what <see cref="Collect"/> saw. Gradients on labels switch to their disabled colours.
 /// </summary>
 [AddComponentMenu("UI/UIGrayGroup")]
 [ExecuteInEditMode]
@@ -32,6 +32,7 @@ public class UIGrayGroup : Behaviour
     protected readonly List<Color> oldColors = new();
     protected readonly List<Shadow> txtShadows = new();
     protected readonly List<Color> oldShadowColors = new();
+    protected readonly List<UIGradient> uIGradients = new();
 
     /// <summary>False shows the gray look, true the saved one; only a change of value acts.</summary>
     public bool interactable
@@ -66,6 +67,7 @@ public class UIGrayGroup : Behaviour
         oldColors.Clear();
         txtShadows.Clear();
         oldShadowColors.Clear();
+        uIGradients.Clear();
         foreach (var g in found)
         {
             if (g is Text text)
@@ -77,6 +79,12 @@ public class UIGrayGroup : Behaviour
                 {
                     txtShadows.Add(shadow);
                     oldShadowColors.Add(shadow.EffectColor);
+                }
+
+                var gradient = text.SceneObject.GetComponent<UIGradient>();
+                if (gradient is not null)
+                {
+                    uIGradients.Add(gradient);
                 }
             }
             else
@@ -121,6 +129,8 @@ public class UIGrayGroup : Behaviour
                 s.EffectColor = _grayEffect;
             }
         }
+
+        SetGradients(false);
     }
 
     /// <summary>Restores the materials, colours and effect colours saved by <see cref="Collect"/>.</summary>
@@ -152,6 +162,19 @@ public class UIGrayGroup : Behaviour
             if (IsAlive(txtShadows[i]))
             {
                 txtShadows[i].EffectColor = oldShadowColors[i];
+            }
+        }
+
+        SetGradients(true);
+    }
+
+    private void SetGradients(bool enable)
+    {
+        foreach (var g in uIGradients)
+        {
+            if (IsAlive(g))
+            {
+                g.SetEnableStatus(enable);
             }
         }
     }
