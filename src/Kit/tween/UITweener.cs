@@ -1,0 +1,6 @@
+namespace DuzeRuv.DERIZed;
+
+/// <summary>Base of the kit's UI tweens; it only groups them under one type.</summary>
+public abstract class UITweener : Tweener
+{
+}
