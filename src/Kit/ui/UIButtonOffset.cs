@@ -1,0 +1,89 @@
+using Engine;
+using static DuzeRuv.TweenerEase;
+
+namespace DuzeRuv.DERIZed;
+
+/// <summary>Moves its target by the hover or pressed offset from where it started.</summary>
+[AddComponentMenu("DuzeRuv/UI/Interaction/UIButtonOffset")]
+public class UIButtonOffset : UIButton
+{
+    public EaseType ease = EaseType.InOutQuad;
+
+    public Vector3 hover = Vector3.Zero;
+
+    public Vector3 pressed = Vector3.Zero;
+
+    public float duration = 0.2f;
+
+    protected UITweenPosition? mTweener;
+    protected Vector3 mPos;
+
+    /// <summary>The target's position tween, once the target has one.</summary>
+    public UITweenPosition? tweener
+    {
+        get
+        {
+            if (!EngineObject.IsAlive(mTweener) && EngineObject.IsAlive(tweenTarget))
+            {
+                mTweener = tweenTarget!.SceneObject.GetComponent<UITweenPosition>();
+            }
+
+            return mTweener;
+        }
+    }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        mPos = tweenTarget!.LocalPosition;
+    }
+
+    public override void OnStart()
+    {
+    }
+
+    public override void OnHover(SceneObject go, bool isOver)
+    {
+        base.OnHover(go, isOver);
+        Tween();
+    }
+
+    public override void OnPress(SceneObject go, bool isPressed)
+    {
+        base.OnPress(go, isPressed);
+        Tween();
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        if (!mStarted || !EngineObject.IsAlive(tweenTarget))
+        {
+            return;
+        }
+
+        var tween = tweener;
+        if (tween is not null)
+        {
+            tween.from = mPos;
+            tween.to = mPos;
+            tween.value = mPos;
+            tween.Enabled = false;
+        }
+    }
+
+    private void Tween()
+    {
+        if (!Enabled || !EngineObject.IsAlive(tweenTarget))
+        {
+            return;
+        }
+
+        var target = isPressed ? mPos + pressed : isOver ? mPos + hover : mPos;
+        var tween = UITweenPosition.Begin(tweenTarget!.SceneObject, duration, target);
+        if (tween is not null)
+        {
+            tween.easeType = ease;
+        }
+    }
+}

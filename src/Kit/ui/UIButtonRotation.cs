@@ -1,0 +1,115 @@
+using Engine;
+using static DuzeRuv.TweenerEase;
+
+namespace DuzeRuv.DERIZed;
+
+/// <summary>Turns its target to the hover or pressed angles, and back to where it started.</summary>
+[AddComponentMenu("DuzeRuv/UI/Interaction/UIButtonRotation")]
+public class UIButtonRotation : UIButton
+{
+    public EaseType ease = EaseType.InOutQuad;
+
+    public Vector3 hover = Vector3.Zero;
+
+    public Vector3 pressed = Vector3.Zero;
+
+    public float duration = 0.2f;
+
+    /// <summary>Whether the hover and pressed angles are taken relative to the start rotation.</summary>
+    public bool quaternionLerp;
+
+    protected UITweenRotation? mTweener;
+    protected Quaternion mRot = Quaternion.Identity;
+    protected Vector3 mEulerAngles;
+
+    /// <summary>The target's rotation tween, once the target has one.</summary>
+    public UITweenRotation? tweener
+    {
+        get
+        {
+            if (!EngineObject.IsAlive(mTweener) && EngineObject.IsAlive(tweenTarget))
+            {
+                mTweener = tweenTarget!.SceneObject.GetComponent<UITweenRotation>();
+            }
+
+            return mTweener;
+        }
+    }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        mRot = tweenTarget!.LocalRotation;
+        mEulerAngles = tweenTarget.LocalEulerAngles;
+    }
+
+    public override void OnStart()
+    {
+    }
+
+    public override void OnHover(SceneObject go, bool isOver)
+    {
+        base.OnHover(go, isOver);
+        Tween();
+    }
+
+    public override void OnPress(SceneObject go, bool isPressed)
+    {
+        base.OnPress(go, isPressed);
+        Tween();
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        if (!mStarted || !EngineObject.IsAlive(tweenTarget))
+        {
+            return;
+        }
+
+        var tween = tweener;
+        if (tween is null)
+        {
+            return;
+        }
+
+        tween.from = mEulerAngles;
+        tween.to = mEulerAngles;
+        if (quaternionLerp)
+        {
+            tween.value = mRot;
+        }
+        else
+        {
+            tween.eulerAngles = mEulerAngles;
+        }
+
+        tween.Enabled = false;
+    }
+
+    private void Tween()
+    {
+        if (!Enabled || !EngineObject.IsAlive(tweenTarget))
+        {
+            return;
+        }
+
+        var go = tweenTarget!.SceneObject;
+        UITweenRotation? tween;
+        if (quaternionLerp)
+        {
+            var target = isPressed ? Quaternion.Euler(mRot * pressed) : isOver ? Quaternion.Euler(mRot * hover) : mRot;
+            tween = UITweenRotation.Begin(go, duration, target, false);
+        }
+        else
+        {
+            var target = isPressed ? pressed : isOver ? hover : mEulerAngles;
+            tween = UITweenRotation.Begin(go, duration, target, false);
+        }
+
+        if (tween is not null)
+        {
+            tween.easeType = ease;
+        }
+    }
+}

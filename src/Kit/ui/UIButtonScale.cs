@@ -1,0 +1,92 @@
+using Engine;
+using static DuzeRuv.TweenerEase;
+
+namespace DuzeRuv.DERIZed;
+
+/// <summary>Scales its target by the hover or pressed factors of the scale it started with.</summary>
+[AddComponentMenu("DuzeRuv/UI/Interaction/UIButtonScale")]
+public class UIButtonScale : UIButton
+{
+    public EaseType ease = EaseType.InOutQuad;
+
+    public Vector3 hover = Vector3.One;
+
+    public Vector3 pressed = new(1.15f, 1.15f, 1.15f);
+
+    public float duration = 0.1f;
+
+    protected UITweenScale? mTweener;
+    protected Vector3 mScale;
+
+    /// <summary>The target's scale tween, once the target has one.</summary>
+    public UITweenScale? tweener
+    {
+        get
+        {
+            if (!EngineObject.IsAlive(mTweener) && EngineObject.IsAlive(tweenTarget))
+            {
+                mTweener = tweenTarget!.SceneObject.GetComponent<UITweenScale>();
+            }
+
+            return mTweener;
+        }
+    }
+
+    /// <summary>Replaces the scale the factors apply to.</summary>
+    public void SetSrcScale(Vector3 sc) => mScale = sc;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        mScale = tweenTarget!.LocalScale;
+    }
+
+    public override void OnStart()
+    {
+    }
+
+    public override void OnHover(SceneObject go, bool isOver)
+    {
+        base.OnHover(go, isOver);
+        Tween();
+    }
+
+    public override void OnPress(SceneObject go, bool isPressed)
+    {
+        base.OnPress(go, isPressed);
+        Tween();
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        if (!mStarted || !EngineObject.IsAlive(tweenTarget))
+        {
+            return;
+        }
+
+        var tween = tweener;
+        if (tween is not null)
+        {
+            tween.from = mScale;
+            tween.to = mScale;
+            tween.value = mScale;
+            tween.Enabled = false;
+        }
+    }
+
+    private void Tween()
+    {
+        if (!Enabled || !EngineObject.IsAlive(tweenTarget))
+        {
+            return;
+        }
+
+        var target = isPressed ? Vector3.Scale(mScale, pressed) : isOver ? Vector3.Scale(mScale, hover) : mScale;
+        mTweener = UITweenScale.Begin(tweenTarget!.SceneObject, duration, target);
+        if (mTweener is not null)
+        {
+            mTweener.easeType = ease;
+        }
+    }
+}
