@@ -11,6 +11,7 @@ public class ScrollViewMetadataTests
 
     [Theory]
     [InlineData(typeof(UIFanShapedScrollView), "DuzeRuv/UI/UIFanShapedScrollView")]
+    [InlineData(typeof(UIRoundedScrollView), "DuzeRuv/UI/UIRoundedScrollView")]
     public void TheViewIsOnePerObjectASelectionBaseAndBringsItsHitArea(Type type, string menu)
     {
         Assert.Equal(menu, type.GetCustomAttribute<AddComponentMenuAttribute>()!.MenuPath);
