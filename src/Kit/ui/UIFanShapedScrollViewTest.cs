@@ -5,12 +5,12 @@ using Engine.UI;
 namespace DuzeRuv.DERIZed;
 
 /// <summary>Sample listener of the fan view: names each rendered item after its list index and shows the index in its "Text" label.</summary>
-[RequireComponent(typeof(UIFanShapedScrollView))]
 public class UIFanShapedScrollViewTest : UIBehaviour
 {
     private UIFanShapedScrollView? view;
 
     // Awake, not Start: the view fills its items as soon as it is given a template, which can be before Start.
+    // Add it after the view, on the same object.
     protected override void Awake()
     {
         view = GetComponent<UIFanShapedScrollView>();
