@@ -1,0 +1,107 @@
+using Engine;
+using Engine.UI;
+
+namespace DuzeRuv.DERIZed;
+
+public partial class UIRoundedScrollView
+{
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        CanvasUpdates.RegisterCanvasElementForLayoutRebuild(this);
+        SetDirty();
+    }
+
+    protected override void OnDisable()
+    {
+        CanvasUpdates.UnRegisterCanvasElementForRebuild(this);
+        m_fVelocity = 0f;
+        m_bDragging = false;
+        m_bScrolling = false;
+        m_bHasRebuiltLayout = false;
+        base.OnDisable();
+    }
+
+    protected override void OnRectTransformDimensionsChange()
+    {
+        UpdateBounds();
+        SetDirty();
+    }
+
+    public virtual void Rebuild(CanvasUpdate executing)
+    {
+        if (executing == CanvasUpdate.Prelayout)
+        {
+            UpdateCachedData();
+        }
+        else if (executing == CanvasUpdate.PostLayout)
+        {
+            UpdateBounds();
+            UpdatePrevData();
+            m_bHasRebuiltLayout = true;
+        }
+    }
+
+    public virtual void LayoutComplete()
+    {
+    }
+
+    public virtual void GraphicUpdateComplete()
+    {
+    }
+
+    protected virtual void SetDirty()
+    {
+        if (!IsActive())
+        {
+            return;
+        }
+
+        LayoutRebuilder.MarkLayoutForRebuild(rectTransform);
+        UpdateDeltaRadian();
+        UpdateRadian();
+    }
+
+    protected virtual void SetDirtyCaching()
+    {
+        if (!IsActive())
+        {
+            return;
+        }
+
+        CanvasUpdates.RegisterCanvasElementForLayoutRebuild(this);
+        LayoutRebuilder.MarkLayoutForRebuild(rectTransform);
+        UpdateDeltaRadian();
+        UpdateRadian();
+    }
+
+    /// <summary>Brings the canvases up to date at once when the view has not been laid out since it was enabled.</summary>
+    protected virtual void EnsureLayoutHasRebuilt()
+    {
+        if (!m_bHasRebuiltLayout && !CanvasUpdates.IsRebuildingLayout)
+        {
+            CanvasUpdates.ForceUpdateCanvases();
+        }
+    }
+
+    protected virtual void UpdateBounds() => m_bounds = GetBounds();
+
+    /// <summary>The view rectangle's box in its own space; its size is the ellipse's width and height.</summary>
+    protected virtual Bounds GetBounds()
+    {
+        var rt = rectTransform;
+        rt.GetWorldCorners(m_corners);
+        var min = rt.InverseTransformPoint(m_corners[0]);
+        var max = min;
+        for (var i = 1; i < 4; i++)
+        {
+            var p = rt.InverseTransformPoint(m_corners[i]);
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+
+        var bounds = new Bounds(min, Vector3.Zero);
+        bounds.Encapsulate(max);
+        return bounds;
+    }
+}
