@@ -11,10 +11,10 @@ namespace Engine.Desktop;
 internal sealed class ShaderPrograms : IDisposable
 {
     /// <summary>Name of the gray UI shader; materials of it draw their graphic in gray levels.</summary>
-    public const string GrayShader = "UI/Gray";
+    public const string GrayShader = ShaderRegistry.UIGray;
 
     /// <summary>Name of the shader that clips to the screen rectangle in vector <c>_MaskRect</c>.</summary>
-    public const string MaskRectShader = "UI/MaskRect";
+    public const string MaskRectShader = ShaderRegistry.UIMaskRect;
 
     private Program ui = null!;
     private Program sdf = null!;

@@ -9,6 +9,12 @@ public static class ShaderRegistry
     /// <summary>The default shader of UI graphics.</summary>
     public const string UIDefault = "UI/Default";
 
+    /// <summary>The UI shader that draws its graphic in gray levels.</summary>
+    public const string UIGray = "UI/Gray";
+
+    /// <summary>The shader that discards fragments whose world position lies outside the vector <c>_MaskRect</c>.</summary>
+    public const string UIMaskRect = "UI/MaskRect";
+
     /// <summary>Unlit texture times colour (times vertex colour), the default of 3D objects.</summary>
     public const string UnlitTexture = "Unlit/Texture";
 
@@ -76,6 +82,8 @@ public static class ShaderRegistry
         };
         Register(UIDefault, ui);
         Register(UI.FontAsset.BitmapShader, ui);
+        Register(UIGray, ui);
+        Register(UIMaskRect, ui.Append(ShaderProperty.Vector("_MaskRect", new Vector4(-32767f, -32767f, 32767f, 32767f))).ToArray());
 
         var face = new[]
         {
