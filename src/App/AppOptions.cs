@@ -20,6 +20,13 @@ internal sealed class AppOptions
           --frames N           run N frames, then exit (default: run until the window is closed)
           --width N            window width in pixels (default 450)
           --height N           window height in pixels (default 975)
+          --content-rate KB    throttle the local content server to KB kilobytes per second (shows the
+                               download progress on a fast machine)
+          --update-extra-mb N  pack N megabytes of extra data with the game's code (a large update, for
+                               measuring frame times while it downloads)
+          --frame-log FILE     write every frame's engine and whole-frame time (ms) to a CSV file and print
+                               their median and 95th percentile at the end
+          --launch-time        print the time from process start to the game's HotMain.Init, then exit
           --gallery            show the engine's and the kit's demo scenes instead of the game
                                (left and right arrow keys switch scenes)
           --help               show this text
@@ -44,6 +51,14 @@ internal sealed class AppOptions
     public int Height { get; private set; } = 975;
 
     public bool Gallery { get; private set; }
+
+    public int ContentRateKb { get; private set; }
+
+    public int UpdateExtraMb { get; private set; }
+
+    public string? FrameLog { get; private set; }
+
+    public bool LaunchTime { get; private set; }
 
     public bool Help { get; private set; }
 
@@ -113,6 +128,18 @@ internal sealed class AppOptions
                         break;
                     case "--height":
                         o.Height = Number(160, 8192);
+                        break;
+                    case "--content-rate":
+                        o.ContentRateKb = Number(1, 10_000_000);
+                        break;
+                    case "--update-extra-mb":
+                        o.UpdateExtraMb = Number(0, 2048);
+                        break;
+                    case "--frame-log":
+                        o.FrameLog = Next();
+                        break;
+                    case "--launch-time":
+                        o.LaunchTime = true;
                         break;
                     case "--gallery":
                         o.Gallery = true;

@@ -42,9 +42,21 @@ internal static class GameLaunch
                 TrustLocalKeyIfPresent();
             }
 
+            if (options.ContentRateKb > 0 && servers?.Content is { } content)
+            {
+                content.Faults.Add(new Fault { Kind = FaultKind.Slow, BytesPerSecond = options.ContentRateKb * 1024 });
+            }
+
+            if (options.LaunchTime)
+            {
+                ReportLaunchTime(loop);
+            }
+
+            var recorder = options.FrameLog is null ? null : new FrameRecorder(host);
             SceneManager.Register(LaunchScene, _ => BuildLaunchScene());
             SceneManager.LoadScene(LaunchScene);
             host.Run(loop);
+            recorder?.Finish(options.FrameLog!);
             return 0;
         }
         finally
@@ -52,6 +64,23 @@ internal static class GameLaunch
             Analytics.Shutdown(TimeSpan.FromSeconds(1));
             servers?.StopAsync().GetAwaiter().GetResult();
         }
+    }
+
+    /// <summary>Prints the time from process start to the game's entry point and ends the run there.</summary>
+    private static void ReportLaunchTime(EngineLoop loop)
+    {
+        var started = System.Diagnostics.Process.GetCurrentProcess().StartTime;
+        void Watch(LogEntry entry)
+        {
+            if (entry.Message.StartsWith("HotMain.Init", StringComparison.Ordinal))
+            {
+                Log.Unsubscribe(Watch);
+                Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Launch time to HotMain.Init: {(DateTime.Now - started).TotalMilliseconds:0} ms"));
+                loop.RequestQuit();
+            }
+        }
+
+        Log.Subscribe(Watch);
     }
 
     /// <summary>The launch scene: the UI canvas at the design size and the entry component.</summary>
@@ -70,7 +99,7 @@ internal static class GameLaunch
         LocalRelease release;
         try
         {
-            release = LocalRelease.Ensure(root, LocalRelease.ContentFolder, SigningKey.DefaultPath(), AppFacts.StreamingAssetsPath);
+            release = LocalRelease.Ensure(root, LocalRelease.ContentFolder, SigningKey.DefaultPath(), AppFacts.StreamingAssetsPath, options.UpdateExtraMb);
         }
         catch (Exception e) when (e is PackerException or IOException or InvalidOperationException)
         {

@@ -36,11 +36,16 @@ internal sealed class LocalRelease
         .First(a => a.Key == "HotContentDir").Value!);
 
     /// <summary>Packs the hot-update content into <paramref name="root"/> when it is missing or stale.</summary>
-    public static LocalRelease Ensure(string root, string contentFolder, string keyPath, string? streamingAssets)
+    public static LocalRelease Ensure(string root, string contentFolder, string keyPath, string? streamingAssets, int extraMegabytes = 0)
     {
         if (!Directory.Exists(contentFolder))
         {
             throw new InvalidOperationException($"The hot-update content folder {contentFolder} does not exist; build src/HotUpdate first.");
+        }
+
+        if (extraMegabytes > 0)
+        {
+            contentFolder = WithExtraData(contentFolder, Path.Combine(root, "content"), extraMegabytes);
         }
 
         var cdn = Path.Combine(root, "cdn");
@@ -75,6 +80,46 @@ internal sealed class LocalRelease
         File.WriteAllText(temp, JsonSerializer.Serialize(new State(version, hash)));
         File.Move(temp, statePath, overwrite: true);
         return new LocalRelease(version, cdn, built.PublicKey);
+    }
+
+    /// <summary>
+    /// A copy of the content with a bundle of incompressible filler, so that an update is large enough to watch
+    /// it download. The filler is the same for the same size, so it changes the release only when the size does.
+    /// </summary>
+    private static string WithExtraData(string contentFolder, string workFolder, int megabytes)
+    {
+        if (Directory.Exists(workFolder))
+        {
+            Directory.Delete(workFolder, recursive: true);
+        }
+
+        foreach (var file in Directory.EnumerateFiles(contentFolder, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(workFolder, Path.GetRelativePath(contentFolder, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+
+        var extra = Path.Combine(workFolder, "Assets", "Resources_AssetBundle", "Extra", "extra.bytes");
+        Directory.CreateDirectory(Path.GetDirectoryName(extra)!);
+        var filler = new byte[megabytes << 20];
+        var random = new RandomSource(megabytes);
+        for (var i = 0; i + 4 <= filler.Length; i += 4)
+        {
+            BitConverter.TryWriteBytes(filler.AsSpan(i), random.NextUInt());
+        }
+
+        File.WriteAllBytes(extra, filler);
+        var rules = Path.Combine(workFolder, "package.json");
+        var json = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(rules))!;
+        json["bundles"]!.AsArray().Add(new System.Text.Json.Nodes.JsonObject
+        {
+            ["name"] = "extra",
+            ["include"] = new System.Text.Json.Nodes.JsonArray("Assets/Resources_AssetBundle/Extra/*"),
+            ["load"] = "Plain",
+        });
+        File.WriteAllText(rules, json.ToJsonString());
+        return workFolder;
     }
 
     private static State? ReadState(string path)

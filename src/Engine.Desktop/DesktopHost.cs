@@ -92,6 +92,8 @@ public sealed class DesktopHost : IDisposable
     {
         Open();
         EngineLoop.AddPhaseHandler(FramePhase.Render, RenderPhase);
+        // The rate may have been set between opening the window and running (a scene loaded in between).
+        ApplyFrameRate();
         var lastRate = AppFacts.TargetFrameRate;
         var last = clock.Elapsed.TotalSeconds;
         try
