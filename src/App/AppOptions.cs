@@ -29,6 +29,7 @@ internal sealed class AppOptions
           --launch-time        print the time from process start to the game's HotMain.Init, then exit
           --gallery            show the engine's and the kit's demo scenes instead of the game
                                (left and right arrow keys switch scenes)
+          --demo TEXT          with --gallery: start at the first demo scene whose title contains TEXT
           --help               show this text
         """;
 
@@ -59,6 +60,8 @@ internal sealed class AppOptions
     public string? FrameLog { get; private set; }
 
     public bool LaunchTime { get; private set; }
+
+    public string? Demo { get; private set; }
 
     public bool Help { get; private set; }
 
@@ -140,6 +143,9 @@ internal sealed class AppOptions
                         break;
                     case "--launch-time":
                         o.LaunchTime = true;
+                        break;
+                    case "--demo":
+                        o.Demo = Next();
                         break;
                     case "--gallery":
                         o.Gallery = true;
