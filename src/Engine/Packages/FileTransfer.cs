@@ -363,7 +363,7 @@ internal sealed class FileTransfer
     private TimeSpan? RetryAfterOf(HttpResponseMessage response)
     {
         var header = response.Headers.RetryAfter;
-        TimeSpan? wait = header?.Delta ?? (header?.Date is { } date ? date - DateTimeOffset.UtcNow : null);
+        TimeSpan? wait = header?.Delta ?? (header?.Date is { } date ? date - WallClock.UtcNow : null);
         if (wait is not { } value)
         {
             return null;

@@ -32,7 +32,7 @@ public sealed partial class ResourcePackage
             var trusted = trustedSerial;
             var name = PackageName;
             // The time stamp only defeats caches between the client and the content server.
-            var query = appendTimeTicks ? "?t=" + DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() : null;
+            var query = appendTimeTicks ? "?t=" + WallClock.UtcNow.ToUnixTimeMilliseconds() : null;
             operation = new UpdatePackageVersionOperation(
                 async _ =>
                 {

@@ -28,7 +28,7 @@ public static class Analytics
     private static int sentBatches;
 
     /// <summary>Wall-clock stamp of events for the receiver (not a game clock); tests may replace it.</summary>
-    public static Func<DateTimeOffset> WallClock { get; set; } = static () => DateTimeOffset.UtcNow;
+    public static Func<DateTimeOffset> WallClock { get; set; } = static () => Engine.WallClock.UtcNow;
 
     public static bool IsInitialized => config is not null;
 
