@@ -51,9 +51,10 @@ public sealed class ProjectorShadowDemo : DemoScene
         var ground = Primitive.Create(PrimitiveType.Quad, "Ground");
         ground.Transform.Rotation = Quaternion.Euler(90f, 0f, 0f);
         ground.Transform.LocalScale = new Vector3(12f, 12f, 1f);
+        ground.GetComponent<MeshRenderer>()!.SharedMaterial = Tinted("Ground", new Color(0.3f, 0.34f, 0.3f, 1f));
 
-        Unit(UnitNames[0], new Vector3(-1.5f, 0.75f, 0f));
-        Unit(UnitNames[1], new Vector3(2f, 0.75f, 0f)).SceneObject.AddComponent<Walk>();
+        Unit(UnitNames[0], new Vector3(-1.5f, 0.75f, 0f), new Color(0.4f, 0.9f, 0.5f, 1f));
+        Unit(UnitNames[1], new Vector3(2f, 0.75f, 0f), new Color(0.95f, 0.8f, 0.3f, 1f)).SceneObject.AddComponent<Walk>();
 
         var rig = new SceneObject("Shadow Rig", typeof(Projector), typeof(Camera));
         rig.SetActive(false);
@@ -83,9 +84,17 @@ public sealed class ProjectorShadowDemo : DemoScene
         panel.SceneObject.AddComponent<ShowTexture>()!.shadow = shadow;
     }
 
-    private static UnitManager Unit(string name, Vector3 position)
+    private static Material Tinted(string name, Color tint)
+    {
+        var material = new Material(Primitive.DefaultMaterial) { Name = name };
+        material.SetColor(Material.ColorProperty, tint);
+        return material;
+    }
+
+    private static UnitManager Unit(string name, Vector3 position, Color tint)
     {
         var root = Primitive.Create(PrimitiveType.Cube, name);
+        root.GetComponent<MeshRenderer>()!.SharedMaterial = Tinted(name, tint);
         root.Transform.Position = position;
         root.Transform.LocalScale = new Vector3(1f, 1.5f, 1f);
         root.AddComponent<BoxCollider>();
