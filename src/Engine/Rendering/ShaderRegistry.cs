@@ -66,6 +66,15 @@ public static class ShaderRegistry
         }
     }
 
+    /// <summary>Forgets the shader registered under <paramref name="name"/>; true when there was one.</summary>
+    public static bool Unregister(string name)
+    {
+        lock (gate)
+        {
+            return name is not null && shaders.Remove(name);
+        }
+    }
+
     private static void RegisterBuiltIns()
     {
         var ui = new[]
