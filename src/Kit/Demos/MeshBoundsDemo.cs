@@ -29,8 +29,9 @@ public sealed class MeshBoundsDemo : DemoScene
         Readout = DemoKit.Label(root, "-", new Vector2(680, 240), new Vector2(0, -560), 30, Color.White);
 
         var eye = new SceneObject("Main Camera", typeof(Camera)) { Tag = Camera.MainCameraTag };
-        eye.Transform.Position = new Vector3(1.5f, 2f, -9f);
-        eye.Transform.LookAt(new Vector3(1.5f, 0f, 0f));
+        // Far enough back that the portrait window shows both cubes and the wall.
+        eye.Transform.Position = new Vector3(2f, 3f, -16f);
+        eye.Transform.LookAt(new Vector3(2f, 0f, 0f));
 
         Target = Primitive.Create(PrimitiveType.Cube, "Measured cube");
         var child = Primitive.Create(PrimitiveType.Cube, "Child cube");
@@ -41,6 +42,7 @@ public sealed class MeshBoundsDemo : DemoScene
         Wall.Transform.Position = new Vector3(4.5f, 0f, 0f);
         Wall.Transform.LocalScale = new Vector3(0.2f, 3f, 3f);
         Wall.AddComponent<BoxCollider>();
+        Wall.GetComponent<MeshRenderer>()!.Material!.Color = new Color(1f, 0.92f, 0.02f, 1f);
 
         Bounds = Target.AddComponent<MeshBounds>()!;
         Bounds.m_goTarget = Target;
