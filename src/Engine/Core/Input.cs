@@ -47,6 +47,9 @@ public static class Input
     /// <summary>Whether the platform's gyroscope is present and switched on.</summary>
     public static bool GyroEnabled { get; set; }
 
+    /// <summary>The gyroscope's rotation rate about x, y and z in radians per second, with its bias removed.</summary>
+    public static Vector3 GyroRotationRateUnbiased { get; set; }
+
     /// <summary>Whether the window has the keyboard focus.</summary>
     public static bool HasFocus { get; private set; } = true;
 
@@ -182,6 +185,7 @@ public static class Input
         HasFocus = true;
         GyroAttitude = Quaternion.Identity;
         GyroEnabled = false;
+        GyroRotationRateUnbiased = Vector3.Zero;
     }
 
     /// <summary>Makes sure the input phase is registered (the static constructor does it on first use).</summary>
