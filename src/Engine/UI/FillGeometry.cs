@@ -2,20 +2,26 @@ namespace Engine.UI;
 
 /// <summary>
 /// The filled drawing type shared by images: horizontal and vertical cuts, and radial fills of 90, 180
-/// and 360 degrees built from quads whose corners are moved onto the cut edge. Uses class-wide scratch
-/// quads, so it allocates nothing and must run on one thread.
+/// and 360 degrees built from quads whose corners are moved onto the cut edge. Works on a scratch quad
+/// (class-wide unless the caller brings its own), so it allocates nothing and must run on one thread.
 /// </summary>
 public static class FillGeometry
 {
-    private static readonly Vector3[] xy = new Vector3[4];
-    private static readonly Vector3[] uv = new Vector3[4];
-    private static readonly UIVertex[] quad = new UIVertex[4];
+    private static readonly Vector3[] scratchXy = new Vector3[4];
+    private static readonly Vector3[] scratchUv = new Vector3[4];
 
     /// <summary>
     /// Clears the builder and appends the filled mesh of the rectangle <paramref name="v"/> (xMin, yMin, xMax, yMax)
     /// mapped onto <paramref name="outer"/> (uMin, vMin, uMax, vMax).
     /// </summary>
-    public static void Generate(MeshBuilder builder, Vector4 v, Vector4 outer, Color32 color, Image.FillMethod method, float amount, bool clockwise, int origin)
+    public static void Generate(MeshBuilder builder, Vector4 v, Vector4 outer, Color32 color, Image.FillMethod method, float amount, bool clockwise, int origin) =>
+        Generate(builder, v, outer, color, method, amount, clockwise, origin, scratchXy, scratchUv);
+
+    /// <summary>
+    /// <see cref="Generate(MeshBuilder, Vector4, Vector4, Color32, Image.FillMethod, float, bool, int)"/> on the
+    /// caller's scratch quad of four positions and four uvs.
+    /// </summary>
+    public static void Generate(MeshBuilder builder, Vector4 v, Vector4 outer, Color32 color, Image.FillMethod method, float amount, bool clockwise, int origin, Vector3[] xy, Vector3[] uv)
     {
         builder.Clear();
         if (amount < 0.001f)
@@ -68,7 +74,7 @@ public static class FillGeometry
         var radial = method is Image.FillMethod.Radial90 or Image.FillMethod.Radial180 or Image.FillMethod.Radial360;
         if (amount < 1f && radial)
         {
-            Radial(builder, xMin, yMin, xMax - xMin, yMax - yMin, uMin, vMin, uMax - uMin, vMax - vMin, color, method, amount, clockwise, origin);
+            Radial(builder, xMin, yMin, xMax - xMin, yMax - yMin, uMin, vMin, uMax - uMin, vMax - vMin, color, method, amount, clockwise, origin, xy, uv);
             return;
         }
 
@@ -77,7 +83,33 @@ public static class FillGeometry
             return;
         }
 
-        AddQuad(builder, color);
+        AddQuad(builder, xy, color, uv);
+    }
+
+    /// <summary>Four vertices (min,min), (min,max), (max,max), (max,min) and the triangles (s, s+1, s+2), (s+2, s+3, s).</summary>
+    public static void AddQuad(MeshBuilder builder, Vector2 posMin, Vector2 posMax, Color32 color, Vector2 uvMin, Vector2 uvMax)
+    {
+        var s = builder.VertexCount;
+        builder.AddVertex(new Vector3(posMin.x, posMin.y, 0f), color, new Vector4(uvMin.x, uvMin.y, 0f, 0f));
+        builder.AddVertex(new Vector3(posMin.x, posMax.y, 0f), color, new Vector4(uvMin.x, uvMax.y, 0f, 0f));
+        builder.AddVertex(new Vector3(posMax.x, posMax.y, 0f), color, new Vector4(uvMax.x, uvMax.y, 0f, 0f));
+        builder.AddVertex(new Vector3(posMax.x, posMin.y, 0f), color, new Vector4(uvMax.x, uvMin.y, 0f, 0f));
+        builder.AddTriangle(s, s + 1, s + 2);
+        builder.AddTriangle(s + 2, s + 3, s);
+    }
+
+    /// <summary>The four positions in array order, each with the uv of the same index (w = 0), and the same two triangles.</summary>
+    public static void AddQuad(MeshBuilder builder, Vector3[] positions, Color32 color, Vector3[] uvs)
+    {
+        var s = builder.VertexCount;
+        for (var i = 0; i < 4; i++)
+        {
+            var uv = uvs[i];
+            builder.AddVertex(positions[i], color, new Vector4(uv.x, uv.y, uv.z, 0f));
+        }
+
+        builder.AddTriangle(s, s + 1, s + 2);
+        builder.AddTriangle(s + 2, s + 3, s);
     }
 
     /// <summary>Cuts a quad for a radial fill; false when nothing of it is to be drawn.</summary>
@@ -115,10 +147,13 @@ public static class FillGeometry
     /// <summary>Moves the corners of one quad onto the cut at the angle given by its cosine and sine.</summary>
     public static void RadialCut(Vector3[] p, float cos, float sin, bool invert, int corner)
     {
-        var i0 = corner;
-        var i1 = (corner + 1) % 4;
-        var i2 = (corner + 2) % 4;
-        var i3 = (corner + 3) % 4;
+        // A fill origin is stored without a range check and reaches here unchanged; wrapping it keeps the
+        // corners inside the quad instead of failing the whole canvas rebuild. Valid corners are unaffected,
+        // and the parity test below agrees with the wrapped corner for negative values too.
+        var i0 = ((corner % 4) + 4) % 4;
+        var i1 = (i0 + 1) % 4;
+        var i2 = (i0 + 2) % 4;
+        var i3 = (i0 + 3) % 4;
         if ((corner & 1) == 1)
         {
             if (sin > cos)
@@ -195,14 +230,14 @@ public static class FillGeometry
         }
     }
 
-    private static void Radial(MeshBuilder builder, float x, float y, float w, float h, float u, float v, float du, float dv, Color32 color, Image.FillMethod method, float amount, bool clockwise, int origin)
+    private static void Radial(MeshBuilder builder, float x, float y, float w, float h, float u, float v, float du, float dv, Color32 color, Image.FillMethod method, float amount, bool clockwise, int origin, Vector3[] xy, Vector3[] uv)
     {
         switch (method)
         {
             case Image.FillMethod.Radial90:
                 if (RadialCut(xy, uv, amount, clockwise, origin))
                 {
-                    AddQuad(builder, color);
+                    AddQuad(builder, xy, color, uv);
                 }
 
                 break;
@@ -224,11 +259,11 @@ public static class FillGeometry
                         (fy0, fy1) = side == even ? (0.5f, 1f) : (0f, 0.5f);
                     }
 
-                    LoadSubQuad(x, y, w, h, u, v, du, dv, fx0, fx1, fy0, fy1);
+                    LoadSubQuad(xy, uv, x, y, w, h, u, v, du, dv, fx0, fx1, fy0, fy1);
                     var value = Mathx.Clamp01(clockwise ? amount * 2f - side : amount * 2f - (1 - side));
                     if (RadialCut(xy, uv, value, clockwise, (side + origin + 3) % 4))
                     {
-                        AddQuad(builder, color);
+                        AddQuad(builder, xy, color, uv);
                     }
                 }
 
@@ -238,12 +273,12 @@ public static class FillGeometry
                 {
                     var (fx0, fx1) = corner < 2 ? (0f, 0.5f) : (0.5f, 1f);
                     var (fy0, fy1) = corner == 0 || corner == 3 ? (0f, 0.5f) : (0.5f, 1f);
-                    LoadSubQuad(x, y, w, h, u, v, du, dv, fx0, fx1, fy0, fy1);
+                    LoadSubQuad(xy, uv, x, y, w, h, u, v, du, dv, fx0, fx1, fy0, fy1);
                     var k = (corner + origin) % 4;
                     var value = Mathx.Clamp01(clockwise ? amount * 4f - k : amount * 4f - (3 - k));
                     if (RadialCut(xy, uv, value, clockwise, (corner + 2) % 4))
                     {
-                        AddQuad(builder, color);
+                        AddQuad(builder, xy, color, uv);
                     }
                 }
 
@@ -251,7 +286,7 @@ public static class FillGeometry
         }
     }
 
-    private static void LoadSubQuad(float x, float y, float w, float h, float u, float v, float du, float dv, float fx0, float fx1, float fy0, float fy1)
+    private static void LoadSubQuad(Vector3[] xy, Vector3[] uv, float x, float y, float w, float h, float u, float v, float du, float dv, float fx0, float fx1, float fy0, float fy1)
     {
         xy[0].x = xy[1].x = x + w * fx0;
         xy[2].x = xy[3].x = x + w * fx1;
@@ -261,18 +296,5 @@ public static class FillGeometry
         uv[2].x = uv[3].x = u + du * fx1;
         uv[0].y = uv[3].y = v + dv * fy0;
         uv[1].y = uv[2].y = v + dv * fy1;
-    }
-
-    private static void AddQuad(MeshBuilder builder, Color32 color)
-    {
-        for (var i = 0; i < 4; i++)
-        {
-            quad[i] = UIVertex.Simple;
-            quad[i].position = xy[i];
-            quad[i].color = color;
-            quad[i].uv0 = new Vector4(uv[i].x, uv[i].y, uv[i].z, 0f);
-        }
-
-        builder.AddQuad(quad);
     }
 }

@@ -164,6 +164,27 @@ public abstract partial class Graphic : UIBehaviour, ICanvasElement
         dirtyVerticesCallbacks?.Invoke();
     }
 
+    /// <summary>
+    /// Stores a drawing setting; when it changed, marks the vertices dirty, and the layout too when the setting
+    /// <paramref name="affectsLayout"/>. False when the value was already there.
+    /// </summary>
+    protected bool SetField<T>(ref T field, T value, bool affectsLayout = false)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value))
+        {
+            return false;
+        }
+
+        field = value;
+        SetVerticesDirty();
+        if (affectsLayout)
+        {
+            SetLayoutDirty();
+        }
+
+        return true;
+    }
+
     /// <summary>Asks for the material and texture to be chosen again before the next draw.</summary>
     public virtual void SetMaterialDirty()
     {

@@ -30,10 +30,10 @@ public partial class Image
 
                 break;
             case Type.Sliced:
-                GenerateSliced(builder, s);
+                GenerateSliced(builder, s, MultipliedPixelsPerUnit);
                 break;
             case Type.Tiled:
-                GenerateTiled(builder, s);
+                GenerateTiled(builder, s, MultipliedPixelsPerUnit);
                 break;
             case Type.Filled:
                 FillGeometry.Generate(builder, DrawingDimensions(s, preserveAspect), s.OuterUV, Color, fillMethod, fillAmount, fillClockwise, fillOrigin);
@@ -81,7 +81,8 @@ public partial class Image
         return r;
     }
 
-    private void GenerateSimple(MeshBuilder builder, Sprite s, bool shouldPreserveAspect)
+    /// <summary>One quad over the drawing dimensions with the sprite's outer uv.</summary>
+    protected void GenerateSimple(MeshBuilder builder, Sprite s, bool shouldPreserveAspect)
     {
         var v = DrawingDimensions(s, shouldPreserveAspect);
         var uv = s.OuterUV;
@@ -89,7 +90,8 @@ public partial class Image
         AddQuad(builder, new Vector2(v.x, v.y), new Vector2(v.z, v.w), Color, new Vector2(uv.x, uv.y), new Vector2(uv.z, uv.w));
     }
 
-    private void GenerateSpriteMesh(MeshBuilder builder, Sprite s)
+    /// <summary>The sprite's own mesh fitted over the rectangle (with the preserve-aspect setting).</summary>
+    protected void GenerateSpriteMesh(MeshBuilder builder, Sprite s)
     {
         var size = s.Rect.size;
         var spritePivot = s.PivotPixels / size;
@@ -119,7 +121,8 @@ public partial class Image
         }
     }
 
-    private void GenerateSliced(MeshBuilder builder, Sprite s)
+    /// <summary>Nine quads column by column, borders measured in <paramref name="ppu"/> sprite pixels per unit.</summary>
+    protected void GenerateSliced(MeshBuilder builder, Sprite s, float ppu)
     {
         if (!HasBorder)
         {
@@ -129,7 +132,6 @@ public partial class Image
 
         var outer = s.OuterUV;
         var inner = s.InnerUV;
-        var ppu = MultipliedPixelsPerUnit;
         var padding = s.Padding / ppu;
         var r = GetPixelAdjustedRect();
         var border = AdjustedBorders(s.Border / ppu, r);
@@ -167,14 +169,14 @@ public partial class Image
         }
     }
 
-    private void GenerateTiled(MeshBuilder builder, Sprite s)
+    /// <summary>The centre tiled and the borders repeated along the edges, sizes in <paramref name="ppu"/> sprite pixels per unit.</summary>
+    protected void GenerateTiled(MeshBuilder builder, Sprite s, float ppu)
     {
         var outer = s.OuterUV;
         var inner = s.InnerUV;
         var border = s.Border;
         var size = s.Rect.size;
         var r = GetPixelAdjustedRect();
-        var ppu = MultipliedPixelsPerUnit;
         var tileWidth = (size.x - border.x - border.z) / ppu;
         var tileHeight = (size.y - border.y - border.w) / ppu;
         var b = AdjustedBorders(border / ppu, r);
@@ -349,14 +351,6 @@ public partial class Image
         return border;
     }
 
-    private static void AddQuad(MeshBuilder builder, Vector2 posMin, Vector2 posMax, Color32 color, Vector2 uvMin, Vector2 uvMax)
-    {
-        var s = builder.VertexCount;
-        builder.AddVertex(new Vector3(posMin.x, posMin.y, 0f), color, new Vector4(uvMin.x, uvMin.y, 0f, 0f));
-        builder.AddVertex(new Vector3(posMin.x, posMax.y, 0f), color, new Vector4(uvMin.x, uvMax.y, 0f, 0f));
-        builder.AddVertex(new Vector3(posMax.x, posMax.y, 0f), color, new Vector4(uvMax.x, uvMax.y, 0f, 0f));
-        builder.AddVertex(new Vector3(posMax.x, posMin.y, 0f), color, new Vector4(uvMax.x, uvMin.y, 0f, 0f));
-        builder.AddTriangle(s, s + 1, s + 2);
-        builder.AddTriangle(s + 2, s + 3, s);
-    }
+    private static void AddQuad(MeshBuilder builder, Vector2 posMin, Vector2 posMax, Color32 color, Vector2 uvMin, Vector2 uvMax) =>
+        FillGeometry.AddQuad(builder, posMin, posMax, color, uvMin, uvMax);
 }

@@ -110,12 +110,12 @@ public partial class Image : MaskableGraphic
     /// <summary>The override sprite when set, else the sprite.</summary>
     public Sprite? ActiveSprite => IsAlive(overrideSprite) ? overrideSprite : IsAlive(sprite) ? sprite : null;
 
-    public Type ImageType { get => type; set => SetVertexField(ref type, value); }
+    public Type ImageType { get => type; set => SetField(ref type, value); }
 
-    public bool PreserveAspect { get => preserveAspect; set => SetVertexField(ref preserveAspect, value); }
+    public bool PreserveAspect { get => preserveAspect; set => SetField(ref preserveAspect, value); }
 
     /// <summary>Whether sliced and tiled images draw their centre part.</summary>
-    public bool FillCenter { get => fillCenter; set => SetVertexField(ref fillCenter, value); }
+    public bool FillCenter { get => fillCenter; set => SetField(ref fillCenter, value); }
 
     public FillMethod Method
     {
@@ -135,21 +135,21 @@ public partial class Image : MaskableGraphic
     public float FillAmount
     {
         get => fillAmount;
-        set => SetVertexField(ref fillAmount, Mathx.Clamp01(value));
+        set => SetField(ref fillAmount, Mathx.Clamp01(value));
     }
 
-    public bool FillClockwise { get => fillClockwise; set => SetVertexField(ref fillClockwise, value); }
+    public bool FillClockwise { get => fillClockwise; set => SetField(ref fillClockwise, value); }
 
     /// <summary>Start edge or corner of the fill; its meaning depends on <see cref="Method"/>.</summary>
-    public int FillOrigin { get => fillOrigin; set => SetVertexField(ref fillOrigin, value); }
+    public int FillOrigin { get => fillOrigin; set => SetField(ref fillOrigin, value); }
 
     /// <summary>Draw a simple image with the sprite's own tight mesh.</summary>
-    public bool UseSpriteMesh { get => useSpriteMesh; set => SetVertexField(ref useSpriteMesh, value); }
+    public bool UseSpriteMesh { get => useSpriteMesh; set => SetField(ref useSpriteMesh, value); }
 
     public float PixelsPerUnitMultiplier
     {
         get => pixelsPerUnitMultiplier;
-        set => SetVertexField(ref pixelsPerUnitMultiplier, MathF.Max(0.01f, value));
+        set => SetField(ref pixelsPerUnitMultiplier, MathF.Max(0.01f, value));
     }
 
     /// <summary>Sprite pixels per UI unit: the sprite's pixels per unit over the canvas's reference pixels per unit.</summary>
@@ -185,16 +185,5 @@ public partial class Image : MaskableGraphic
         RectTransform.AnchorMax = RectTransform.AnchorMin;
         RectTransform.SizeDelta = new Vector2(s.Rect.width / ppu, s.Rect.height / ppu);
         SetAllDirty();
-    }
-
-    private void SetVertexField<T>(ref T field, T value)
-    {
-        if (EqualityComparer<T>.Default.Equals(field, value))
-        {
-            return;
-        }
-
-        field = value;
-        SetVerticesDirty();
     }
 }

@@ -50,7 +50,10 @@ public class RichText : MaskableGraphic
     private bool enableWordWrapping = true;
 
     private Material? instanceMaterial;
-    private FontAsset? watchedFont;
+    private readonly FontAtlasWatch fontWatch;
+
+    /// <summary>An empty distance-field label.</summary>
+    public RichText() => fontWatch = new FontAtlasWatch(this);
 
     /// <summary>The font asset.</summary>
     public FontAsset? Font
@@ -64,7 +67,7 @@ public class RichText : MaskableGraphic
             }
 
             font = value;
-            WatchFont();
+            fontWatch.Watch(font);
             SetAllDirty();
         }
     }
@@ -120,72 +123,32 @@ public class RichText : MaskableGraphic
     public virtual string Content
     {
         get => text;
-        set
-        {
-            value ??= string.Empty;
-            if (text != value)
-            {
-                text = value;
-                SetVerticesDirty();
-                SetLayoutDirty();
-            }
-        }
+        set => SetField(ref text, value ?? string.Empty, affectsLayout: true);
     }
 
     public float FontSize
     {
         get => fontSize;
-        set
-        {
-            if (fontSize != value)
-            {
-                fontSize = value;
-                SetVerticesDirty();
-                SetLayoutDirty();
-            }
-        }
+        set => SetField(ref fontSize, value, affectsLayout: true);
     }
 
     public TextAnchor Alignment
     {
         get => alignment;
-        set
-        {
-            if (alignment != value)
-            {
-                alignment = value;
-                SetVerticesDirty();
-            }
-        }
+        set => SetField(ref alignment, value);
     }
 
     public float LineSpacing
     {
         get => lineSpacing;
-        set
-        {
-            if (lineSpacing != value)
-            {
-                lineSpacing = value;
-                SetVerticesDirty();
-                SetLayoutDirty();
-            }
-        }
+        set => SetField(ref lineSpacing, value, affectsLayout: true);
     }
 
     /// <summary>Break lines at the rectangle's width.</summary>
     public bool EnableWordWrapping
     {
         get => enableWordWrapping;
-        set
-        {
-            if (enableWordWrapping != value)
-            {
-                enableWordWrapping = value;
-                SetVerticesDirty();
-                SetLayoutDirty();
-            }
-        }
+        set => SetField(ref enableWordWrapping, value, affectsLayout: true);
     }
 
     /// <summary>Width of the text without wrapping.</summary>
@@ -219,13 +182,13 @@ public class RichText : MaskableGraphic
 
     protected internal override void OnEnable()
     {
-        WatchFont();
+        fontWatch.Watch(font);
         base.OnEnable();
     }
 
     protected internal override void OnDisable()
     {
-        UnwatchFont();
+        fontWatch.Unwatch();
         base.OnDisable();
     }
 
@@ -241,35 +204,4 @@ public class RichText : MaskableGraphic
     }
 
     private TextLayout.Settings Settings() => new(font!, fontSize, alignment, lineSpacing, enableWordWrapping, false);
-
-    private void WatchFont()
-    {
-        UnwatchFont();
-        if (font is not null && IsActiveAndEnabled)
-        {
-            font.AtlasRebuilt += OnAtlasRebuilt;
-            watchedFont = font;
-        }
-    }
-
-    private void UnwatchFont()
-    {
-        if (watchedFont is not null)
-        {
-            watchedFont.AtlasRebuilt -= OnAtlasRebuilt;
-            watchedFont = null;
-        }
-    }
-
-    private void OnAtlasRebuilt(FontAsset _)
-    {
-        if (CanvasUpdates.IsRebuildingGraphics)
-        {
-            MainThreadQueue.Post(SetVerticesDirty);
-        }
-        else
-        {
-            SetVerticesDirty();
-        }
-    }
 }

@@ -31,7 +31,10 @@ public class Text : MaskableGraphic
     [SerializeField]
     private VerticalWrapMode verticalOverflow = VerticalWrapMode.Truncate;
 
-    private FontAsset? watchedFont;
+    private readonly FontAtlasWatch fontWatch;
+
+    /// <summary>An empty plain label.</summary>
+    public Text() => fontWatch = new FontAtlasWatch(this);
 
     /// <summary>The font asset; without one nothing is drawn.</summary>
     public FontAsset? Font
@@ -45,7 +48,7 @@ public class Text : MaskableGraphic
             }
 
             font = value;
-            WatchFont();
+            fontWatch.Watch(font);
             SetAllDirty();
         }
     }
@@ -54,89 +57,40 @@ public class Text : MaskableGraphic
     public virtual string Content
     {
         get => text;
-        set
-        {
-            value ??= string.Empty;
-            if (text == value)
-            {
-                return;
-            }
-
-            text = value;
-            SetVerticesDirty();
-            SetLayoutDirty();
-        }
+        set => SetField(ref text, value ?? string.Empty, affectsLayout: true);
     }
 
     /// <summary>Size of the text in UI units (the height the font's point size maps to).</summary>
     public int FontSize
     {
         get => fontSize;
-        set
-        {
-            if (fontSize != value)
-            {
-                fontSize = value;
-                SetVerticesDirty();
-                SetLayoutDirty();
-            }
-        }
+        set => SetField(ref fontSize, value, affectsLayout: true);
     }
 
     /// <summary>Placement of the text block in the rectangle.</summary>
     public TextAnchor Alignment
     {
         get => alignment;
-        set
-        {
-            if (alignment != value)
-            {
-                alignment = value;
-                SetVerticesDirty();
-            }
-        }
+        set => SetField(ref alignment, value);
     }
 
     /// <summary>Multiplier of the font's line height.</summary>
     public float LineSpacing
     {
         get => lineSpacing;
-        set
-        {
-            if (lineSpacing != value)
-            {
-                lineSpacing = value;
-                SetVerticesDirty();
-                SetLayoutDirty();
-            }
-        }
+        set => SetField(ref lineSpacing, value, affectsLayout: true);
     }
 
     public HorizontalWrapMode HorizontalOverflow
     {
         get => horizontalOverflow;
-        set
-        {
-            if (horizontalOverflow != value)
-            {
-                horizontalOverflow = value;
-                SetVerticesDirty();
-                SetLayoutDirty();
-            }
-        }
+        set => SetField(ref horizontalOverflow, value, affectsLayout: true);
     }
 
     public VerticalWrapMode VerticalOverflow
     {
         get => verticalOverflow;
-        set
-        {
-            if (verticalOverflow != value)
-            {
-                verticalOverflow = value;
-                SetVerticesDirty();
-            }
-        }
+        set => SetField(ref verticalOverflow, value);
     }
 
     /// <summary>Width of the text on one line per paragraph (no wrapping).</summary>
@@ -168,48 +122,16 @@ public class Text : MaskableGraphic
 
     protected internal override void OnEnable()
     {
-        WatchFont();
+        fontWatch.Watch(font);
         base.OnEnable();
     }
 
     protected internal override void OnDisable()
     {
-        UnwatchFont();
+        fontWatch.Unwatch();
         base.OnDisable();
     }
 
     private TextLayout.Settings Settings() => new(font!, fontSize, alignment, lineSpacing,
         horizontalOverflow == HorizontalWrapMode.Wrap, verticalOverflow == VerticalWrapMode.Truncate);
-
-    private void WatchFont()
-    {
-        UnwatchFont();
-        if (font is not null && IsActiveAndEnabled)
-        {
-            font.AtlasRebuilt += OnAtlasRebuilt;
-            watchedFont = font;
-        }
-    }
-
-    private void UnwatchFont()
-    {
-        if (watchedFont is not null)
-        {
-            watchedFont.AtlasRebuilt -= OnAtlasRebuilt;
-            watchedFont = null;
-        }
-    }
-
-    // The atlas can grow while another label rebuilds; this label's uvs are then stale until next frame.
-    private void OnAtlasRebuilt(FontAsset _)
-    {
-        if (CanvasUpdates.IsRebuildingGraphics)
-        {
-            MainThreadQueue.Post(SetVerticesDirty);
-        }
-        else
-        {
-            SetVerticesDirty();
-        }
-    }
 }

@@ -81,6 +81,16 @@ public abstract partial class Tweener : DuzeRuvBehaviour
     /// <summary>The way the tween plays now; never <see cref="Direction.Toggle"/>.</summary>
     public Direction direction => amountPerDelta < 0f ? Direction.Reverse : Direction.Forward;
 
+    // A tween begun with no duration lands on its end value at once and stays off.
+    internal void FinishIfInstant(float duration)
+    {
+        if (duration <= 0f)
+        {
+            Sample(1f, true);
+            Enabled = false;
+        }
+    }
+
     /// <summary>Applies the curve to the clamped factor and hands the result to <see cref="OnUpdate"/>.</summary>
     public void Sample(float factor, bool isFinished)
     {

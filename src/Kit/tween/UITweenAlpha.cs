@@ -59,11 +59,7 @@ public class UITweenAlpha : UITweener
 
         comp.from = comp.value;
         comp.to = alpha;
-        if (duration <= 0f)
-        {
-            comp.Sample(1f, true);
-            comp.Enabled = false;
-        }
+        comp.FinishIfInstant(duration);
 
         return comp;
     }

@@ -14,22 +14,7 @@ public class UITweenAnchorPosition : UITweener
     private RectTransform? mRectTransform;
 
     /// <summary>The object's rectangle transform, looked up once.</summary>
-    public RectTransform? cachedRectTransform
-    {
-        get
-        {
-            if (mRectTransform is null)
-            {
-                mRectTransform = Transform as RectTransform;
-                if (mRectTransform is null)
-                {
-                    Log.Error("UITweenAnchorPosition needs a RectTransform on " + Name);
-                }
-            }
-
-            return mRectTransform;
-        }
-    }
+    public RectTransform? cachedRectTransform => CachedRect(ref mRectTransform, "UITweenAnchorPosition");
 
     /// <summary>(anchored x, anchored y, 0); writing sets the anchored position to (x, y).</summary>
     public Vector3 value
@@ -76,11 +61,7 @@ public class UITweenAnchorPosition : UITweener
         comp.from = start ?? comp.value;
         comp.value = comp.from;
         comp.to = pos;
-        if (duration <= 0f)
-        {
-            comp.Sample(1f, true);
-            comp.Enabled = false;
-        }
+        comp.FinishIfInstant(duration);
 
         return comp;
     }

@@ -61,11 +61,7 @@ public class UITweenColor : UITweener
         comp.from = comp.value;
         comp.to = color;
         comp.includeChilds = includeChilds;
-        if (duration <= 0f)
-        {
-            comp.Sample(1f, true);
-            comp.Enabled = false;
-        }
+        comp.FinishIfInstant(duration);
 
         return comp;
     }

@@ -14,22 +14,7 @@ public class UITweenPosition : UITweener
     private RectTransform? mRectTransform;
 
     /// <summary>The object's rectangle transform, looked up once.</summary>
-    public RectTransform? cachedRectTransform
-    {
-        get
-        {
-            if (mRectTransform is null)
-            {
-                mRectTransform = Transform as RectTransform;
-                if (mRectTransform is null)
-                {
-                    Log.Error("UITweenPosition needs a RectTransform on " + Name);
-                }
-            }
-
-            return mRectTransform;
-        }
-    }
+    public RectTransform? cachedRectTransform => CachedRect(ref mRectTransform, "UITweenPosition");
 
     /// <summary>The local position of the rectangle.</summary>
     public Vector3 value
@@ -59,11 +44,7 @@ public class UITweenPosition : UITweener
         comp.from = start ?? comp.value;
         comp.value = comp.from;
         comp.to = pos;
-        if (duration <= 0f)
-        {
-            comp.Sample(1f, true);
-            comp.Enabled = false;
-        }
+        comp.FinishIfInstant(duration);
 
         return comp;
     }

@@ -86,11 +86,7 @@ public class UITweenRotation : UITweener
         comp.from = comp.value.EulerAngles;
         comp.to = eulerAngles;
         comp.quaternionLerp = quaternionLerp;
-        if (duration <= 0f)
-        {
-            comp.Sample(1f, true);
-            comp.Enabled = false;
-        }
+        comp.FinishIfInstant(duration);
 
         return comp;
     }

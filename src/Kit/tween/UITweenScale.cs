@@ -23,22 +23,7 @@ public class UITweenScale : UITweener
     private RectTransform? mRectTransform;
 
     /// <summary>The object's rectangle transform, looked up once.</summary>
-    public RectTransform? cachedRectTransform
-    {
-        get
-        {
-            if (mRectTransform is null)
-            {
-                mRectTransform = Transform as RectTransform;
-                if (mRectTransform is null)
-                {
-                    Log.Error("UITweenScale needs a RectTransform on " + Name);
-                }
-            }
-
-            return mRectTransform;
-        }
-    }
+    public RectTransform? cachedRectTransform => CachedRect(ref mRectTransform, "UITweenScale");
 
     /// <summary>The local scale of the rectangle.</summary>
     public Vector3 value
@@ -125,11 +110,7 @@ public class UITweenScale : UITweener
         comp.from = start ?? comp.value;
         comp.value = comp.from;
         comp.to = scale;
-        if (duration <= 0f)
-        {
-            comp.Sample(1f, true);
-            comp.Enabled = false;
-        }
+        comp.FinishIfInstant(duration);
 
         return comp;
     }

@@ -28,22 +28,7 @@ public class UITweenSize : UITweener
     private RectTransform? mRectTransform;
 
     /// <summary>The object's rectangle transform, looked up once.</summary>
-    public RectTransform? cachedRectTransform
-    {
-        get
-        {
-            if (mRectTransform is null)
-            {
-                mRectTransform = Transform as RectTransform;
-                if (mRectTransform is null)
-                {
-                    Log.Error("UITweenSize needs a RectTransform on " + Name);
-                }
-            }
-
-            return mRectTransform;
-        }
-    }
+    public RectTransform? cachedRectTransform => CachedRect(ref mRectTransform, "UITweenSize");
 
     /// <summary>The size at creation while the game runs; in the editor the current size (and kept as such).</summary>
     public Vector2 start
@@ -155,11 +140,7 @@ public class UITweenSize : UITweener
         var v = comp.value;
         comp.from = new Vector2(v.x, v.y);
         comp.to = size;
-        if (duration <= 0f)
-        {
-            comp.Sample(1f, true);
-            comp.Enabled = false;
-        }
+        comp.FinishIfInstant(duration);
 
         return comp;
     }

@@ -201,5 +201,5 @@ public partial class UIRawImage : RawImage
         UIFillMesh.GenerateFilled(builder, GetDrawingDimensions(), GetOuterUV(), Color, (int)m_FillMethod, m_FillAmount, m_FillClockwise, m_FillOrigin, s_Xy, s_Uv);
 
     private static void AddQuad(MeshBuilder builder, Vector2 posMin, Vector2 posMax, Color32 color, Vector2 uvMin, Vector2 uvMax) =>
-        UIFillMesh.AddQuad(builder, posMin, posMax, color, uvMin, uvMax);
+        FillGeometry.AddQuad(builder, posMin, posMax, color, uvMin, uvMax);
 }

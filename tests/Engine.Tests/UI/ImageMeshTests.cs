@@ -65,6 +65,40 @@ public class ImageMeshTests
         Assert.Equal(0, image.Mesh.VertexCount);
     }
 
+    [Theory]
+    [InlineData(7, 3)]
+    [InlineData(-3, 1)]
+    [InlineData(-4, 0)]
+    public void ARadial90OriginOutsideTheCornersCutsFromTheCornerItWrapsOnto(int origin, int wrapped)
+    {
+        // The origin is stored unchecked, so a stray value reaches the radial cut of the canvas rebuild.
+        var expected = UIScene.Vertices(RadialFill(Image.FillMethod.Radial90, wrapped).Mesh);
+        Assert.Equal(4, expected.Length);
+        Assert.Equal(expected, UIScene.Vertices(RadialFill(Image.FillMethod.Radial90, origin).Mesh));
+    }
+
+    [Fact]
+    public void ANegativeRadial180OriginStillDrawsInsideTheRectangle()
+    {
+        // Its halves index corners (side + origin + 3) % 4, which is negative here for both sides.
+        var image = RadialFill(Image.FillMethod.Radial180, -5);
+        var v = UIScene.Vertices(image.Mesh);
+        Assert.NotEmpty(v);
+        Assert.All(v, p => Assert.True(p.X is >= -50f and <= 50f && p.Y is >= -50f and <= 50f && p.U is >= 0f and <= 1f && p.V is >= 0f and <= 1f, p.ToString()));
+    }
+
+    private Image RadialFill(Image.FillMethod method, int origin)
+    {
+        var image = scene.Add<Image>("fill", new Vector2(100, 100));
+        image.Sprite = Sprite.Create(UIScene.Texture(64, 64), new Rect(0, 0, 64, 64), new Vector2(0.5f, 0.5f));
+        image.ImageType = Image.Type.Filled;
+        image.Method = method;
+        image.FillAmount = 0.3f;
+        image.FillOrigin = origin;
+        loop.Step(0.016f);
+        return image;
+    }
+
     [Fact]
     public void RadialFillBetweenQuartersCutsTheLastQuarterOnTheFillAngle()
     {

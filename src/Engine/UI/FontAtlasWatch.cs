@@ -1,0 +1,46 @@
+namespace Engine.UI;
+
+/// <summary>
+/// Keeps a label's mesh in step with its font's atlas while the label is active and enabled: a glyph added
+/// for any label can grow the atlas and move every uv in it.
+/// </summary>
+internal sealed class FontAtlasWatch
+{
+    private readonly Graphic label;
+    private FontAsset? watched;
+
+    public FontAtlasWatch(Graphic label) => this.label = label;
+
+    /// <summary>Watches <paramref name="font"/> instead of the font watched so far (nothing when the label is not live).</summary>
+    public void Watch(FontAsset? font)
+    {
+        Unwatch();
+        if (font is not null && label.IsActiveAndEnabled)
+        {
+            font.AtlasRebuilt += OnAtlasRebuilt;
+            watched = font;
+        }
+    }
+
+    public void Unwatch()
+    {
+        if (watched is not null)
+        {
+            watched.AtlasRebuilt -= OnAtlasRebuilt;
+            watched = null;
+        }
+    }
+
+    // The atlas can grow while another label rebuilds; this label's uvs are then stale until next frame.
+    private void OnAtlasRebuilt(FontAsset _)
+    {
+        if (CanvasUpdates.IsRebuildingGraphics)
+        {
+            MainThreadQueue.Post(label.SetVerticesDirty);
+        }
+        else
+        {
+            label.SetVerticesDirty();
+        }
+    }
+}
