@@ -2,7 +2,7 @@ using Engine;
 using Engine.Demos;
 using Engine.UI;
 using Language;
-using Language.Demos;
+using Shell.Demos;
 using MyGame.GameData;
 
 namespace Shell.Tests.Localization;

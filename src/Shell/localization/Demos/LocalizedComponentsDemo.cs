@@ -1,9 +1,10 @@
 using Engine;
 using Engine.Demos;
 using Engine.UI;
+using Language;
 using MyGame.GameData;
 
-namespace Language.Demos;
+namespace Shell.Demos;
 
 /// <summary>
 /// A flag per language, a picture, a raw image and a greeting that follow the current language; the language
