@@ -321,6 +321,21 @@ public sealed class LocalizedComponentsTests : IDisposable
         Assert.True(LanguageSource.IsCurrentLanguage("en"));
     }
 
+    [Fact]
+    public void Quitting_from_the_demo_leaves_no_stored_language_when_there_was_none()
+    {
+        var demo = new LocalizedComponentsDemo();
+        demo.Build();
+        var loop = EngineLoop.Current!;
+        loop.Run(25, 0.1f);
+        Assert.True(Preferences.HasKey("language"));
+
+        loop.Shutdown();
+
+        Assert.False(Preferences.HasKey("language"));
+        Assert.True(LanguageSource.IsCurrentLanguage("en"));
+    }
+
     private static void AssertShows(LocalizedComponentsDemo demo, string lan)
     {
         Assert.True(LanguageSource.IsCurrentLanguage(lan));

@@ -176,7 +176,12 @@ public sealed class LocalizedComponentsDemo : DemoScene
             }
         }
 
-        protected override void OnDestroy()
+        // Leaving the demo destroys it; quitting the app from it only runs the quit hooks.
+        protected override void OnDestroy() => Restore();
+
+        protected override void OnApplicationQuit() => Restore();
+
+        private void Restore()
         {
             // The stored form is put back as it was read, so the app's choice survives a visit to the gallery.
             if (hadStored)
