@@ -41,7 +41,7 @@ public static class Program
             host.Open();
             if (options.Gallery)
             {
-                var scenes = Engine.DemoScene.Discover(typeof(Engine.Demos.DemoKit).Assembly, typeof(DuzeRuv.VectorExtension).Assembly);
+                var scenes = Engine.DemoScene.Discover(typeof(Engine.Demos.DemoKit).Assembly, typeof(DuzeRuv.VectorExtension).Assembly, typeof(Language.LanguageSource).Assembly);
                 var first = options.Demo is null ? 0 : Math.Max(0, scenes.ToList().FindIndex(s => s.Title.Contains(options.Demo, StringComparison.OrdinalIgnoreCase)));
                 GalleryController.Start(scenes, first);
                 host.Run(loop);

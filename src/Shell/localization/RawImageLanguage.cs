@@ -1,0 +1,50 @@
+using Engine;
+using Engine.UI;
+
+namespace Language;
+
+/// <summary>A raw image that shows the texture of the current language.</summary>
+/// <remarks>Each entry also carries a size, kept for the screens that set it; showing a texture leaves the rectangle as it is.</remarks>
+[ExecuteInEditMode]
+public partial class RawImageLanguage : RawImage
+{
+    /// <summary>The entries; several may carry one code, and lookups take the first.</summary>
+    public List<LanguageImage> m_Items = new();
+
+    /// <summary>Replaces the texture and size of the first entry of <paramref name="lan"/>, or appends an entry, then applies the current language.</summary>
+    public void SetLanguageValue(string lan, Texture2D? texture, Vector2 size)
+    {
+        var item = Find(lan);
+        if (item is null)
+        {
+            m_Items.Add(new LanguageImage { lan = lan, texture = texture, size = size });
+        }
+        else
+        {
+            item.texture = texture;
+            item.size = size;
+        }
+
+        Refresh();
+    }
+
+    /// <summary>The texture of the first entry of <paramref name="lan"/>, or null.</summary>
+    public Texture2D? GetLanguageValue(string lan) => Find(lan)?.texture;
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        Refresh();
+    }
+
+    private LanguageImage? Find(string lan) => m_Items.Find(i => string.Equals(i.lan, lan, StringComparison.Ordinal));
+
+    private void Refresh()
+    {
+        var item = m_Items.Find(i => LanguageSource.IsCurrentLanguage(i.lan));
+        if (item is not null)
+        {
+            Texture = item.texture;
+        }
+    }
+}
