@@ -17,7 +17,7 @@ public abstract class EngineObject
     /// <summary>True once the object has been destroyed (immediately or at the end of a frame).</summary>
     public bool IsDestroyed { get; private protected set; }
 
-    /// <summary>True while a deferred destroy is waiting for the end of the frame.</summary>
+    /// <summary>True while a destroy for the end of this frame is waiting.</summary>
     internal bool DestroyPending { get; set; }
 
     /// <summary>False for null and for destroyed objects.</summary>

@@ -69,12 +69,17 @@ internal static class World
 
     internal static void ScheduleDestroy(EngineObject target, float delay)
     {
-        if (delay <= 0f && target.DestroyPending)
+        // Repeated destroys for the end of the frame collapse into one; a delayed one never hides an earlier one.
+        if (delay <= 0f)
         {
-            return;
+            if (target.DestroyPending)
+            {
+                return;
+            }
+
+            target.DestroyPending = true;
         }
 
-        target.DestroyPending = true;
         pendingDestroys.Add((target, Clock.TimeAsDouble + Math.Max(0f, delay), Clock.FrameCount));
     }
 

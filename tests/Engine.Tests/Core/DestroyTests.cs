@@ -63,6 +63,17 @@ public class DestroyTests
     }
 
     [Fact]
+    public void ADestroyForThisFrameIsNotHeldBackByAnEarlierDelayedOne()
+    {
+        var obj = new SceneObject("o");
+        EngineObject.Destroy(obj, 5f);
+        EngineObject.Destroy(obj);
+        EngineObject.Destroy(obj);
+        loop.Step(0.1f);
+        Assert.False(EngineObject.IsAlive(obj));
+    }
+
+    [Fact]
     public void DelayedDestroyUsesScaledTime()
     {
         var obj = new SceneObject("o");
