@@ -15,6 +15,14 @@ internal sealed class HookTable
         HasFixedUpdate = Overrides(type, nameof(Component.FixedUpdate));
         RunsInEditMode = type.IsDefined(typeof(ExecuteInEditModeAttribute), inherit: true);
         DisallowMultiple = type.IsDefined(typeof(DisallowMultipleComponentAttribute), inherit: true);
+        // "At most one" declared on a base class means at most one of that whole family (one graphic per object).
+        for (var t = type; t is not null && DisallowMultiple; t = t.BaseType)
+        {
+            if (t.IsDefined(typeof(DisallowMultipleComponentAttribute), inherit: false))
+            {
+                DisallowRoot = t;
+            }
+        }
         Required = type.GetCustomAttributes<RequireComponentAttribute>(inherit: true)
             .SelectMany(a => a.Types)
             .Where(t => t is not null && t != type)
@@ -31,6 +39,9 @@ internal sealed class HookTable
     public bool RunsInEditMode { get; }
 
     public bool DisallowMultiple { get; }
+
+    /// <summary>The most basic class that declares "at most one"; no two components of it may share an object.</summary>
+    public Type? DisallowRoot { get; }
 
     public Type[] Required { get; }
 

@@ -27,7 +27,7 @@ public sealed partial class SceneObject
         }
 
         var hooks = HookTable.For(type);
-        if (hooks.DisallowMultiple && HasComponentOfDisallowedKind(type))
+        if (hooks.DisallowMultiple && HasComponentOfDisallowedKind(hooks.DisallowRoot ?? type))
         {
             Log.Warning($"Cannot add {type.Name} to \"{Name}\": the object already has one and may carry only one.");
             return null;
@@ -82,7 +82,7 @@ public sealed partial class SceneObject
         return replacement;
     }
 
-    private bool HasComponentOfDisallowedKind(Type type)
+    private bool HasComponentOfDisallowedKind(Type root)
     {
         foreach (var c in components)
         {
@@ -91,8 +91,7 @@ public sealed partial class SceneObject
                 continue;
             }
 
-            var t = c.GetType();
-            if (t.IsAssignableFrom(type) || type.IsAssignableFrom(t))
+            if (root.IsInstanceOfType(c))
             {
                 return true;
             }

@@ -15,6 +15,10 @@ public class ComponentMetadataTests
     {
     }
 
+    private sealed class OtherSingle : Single
+    {
+    }
+
     private sealed class Needed : Behaviour
     {
     }
@@ -47,6 +51,11 @@ public class ComponentMetadataTests
         Assert.Null(obj.AddComponent<Single>());
         Assert.Null(obj.AddComponent<DerivedSingle>());
         Assert.Single(obj.GetComponents<Single>());
+
+        // Declared on the base, the rule covers the whole family: two different kinds of it do not share an object.
+        var other = new SceneObject("other");
+        Assert.NotNull(other.AddComponent<DerivedSingle>());
+        Assert.Null(other.AddComponent<OtherSingle>());
     }
 
     [Fact]
