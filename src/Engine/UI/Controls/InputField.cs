@@ -134,6 +134,31 @@ public class InputField : Selectable, IUpdateSelectedHandler, IPointerClickHandl
         focused = true;
         originalText = text;
         CaretPosition = text.Length;
+        EnsureCaret();
+    }
+
+    /// <summary>The caret drawn over the text label while editing; made on the first edit.</summary>
+    public InputCaret? Caret { get; private set; }
+
+    private void EnsureCaret()
+    {
+        if (IsAlive(Caret) || !IsAlive(textComponent))
+        {
+            return;
+        }
+
+        var obj = new SceneObject("Caret", typeof(RectTransform));
+        obj.Transform.SetParent(textComponent!.Transform, worldPositionStays: false);
+        var rect = (RectTransform)obj.Transform;
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = Vector2.One;
+        rect.SizeDelta = Vector2.Zero;
+        rect.AnchoredPosition = Vector2.Zero;
+        rect.Pivot = textComponent.RectTransform.Pivot;
+        var caret = obj.AddComponent<InputCaret>()!;
+        caret.Color = textComponent.Color;
+        caret.Field = this;
+        Caret = caret;
     }
 
     /// <summary>Stops editing and raises <see cref="OnEndEdit"/>.</summary>
