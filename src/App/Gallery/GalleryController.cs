@@ -46,6 +46,12 @@ internal sealed class GalleryController : Behaviour
 
     protected override void Update()
     {
+        // Arrow keys belong to a text field while one is being edited.
+        if (EventSystem.Current.CurrentSelectedObject?.GetComponent<InputField>() is { IsFocused: true })
+        {
+            return;
+        }
+
         if (Input.GetKeyDown(KeyCode.RightArrow))
         {
             Show(index + 1);
