@@ -15,6 +15,47 @@ internal sealed class ShaderPropertyTarget
     /// <summary>Whether writes go to the shared material: always in the editor, else when asked.</summary>
     public static bool WritesShared(bool useShared) => !AppFacts.IsPlaying || useShared;
 
+    /// <summary>The cached component of the owner's object, looked up again once the cached one is gone.</summary>
+    public static T? Find<T>(ref T? cached, Component owner)
+        where T : Component =>
+        EngineObject.IsAlive(cached) ? cached : cached = owner.GetComponent<T>();
+
+    /// <summary>The graphic's own material, taken the first time there is a graphic.</summary>
+    public static Material? SharedOnce(ref Material? shared, ref Graphic? graphic, Component owner)
+    {
+        if (!EngineObject.IsAlive(shared) && Find(ref graphic, owner) is { } g)
+        {
+            shared = g.Material;
+        }
+
+        return shared;
+    }
+
+    /// <summary>The owner's copy of the graphic's material, made the first time there is a graphic.</summary>
+    public static Material? CopyOnce(ref Material? copy, ref Material? shared, ref Graphic? graphic, Component owner)
+    {
+        if (!EngineObject.IsAlive(copy) && Find(ref graphic, owner) is { } g)
+        {
+            copy = MakeCopy(SharedOnce(ref shared, ref graphic, owner) ?? g.Material, owner);
+        }
+
+        return copy;
+    }
+
+    /// <summary>Gives the graphic its own material back when it still shows the copy, then releases the copy.</summary>
+    public static void ReleaseCopy(Material? copy, Graphic? graphic, Material? shared)
+    {
+        if (EngineObject.IsAlive(copy))
+        {
+            if (EngineObject.IsAlive(graphic) && graphic!.Material == copy && EngineObject.IsAlive(shared))
+            {
+                graphic.Material = shared!;
+            }
+
+            copy!.Release();
+        }
+    }
+
     /// <summary>The per-object copy of a graphic's material, named after the material it was made from.</summary>
     public static Material MakeCopy(Material shared, EngineObject owner)
     {

@@ -51,39 +51,17 @@ public partial class VFXShaderPropertyValue : VFXKitBehaviour
     private readonly ShaderPropertyTarget target = new();
 
     /// <summary>The renderer on the object, found on first use.</summary>
-    public Renderer? renderer => IsAlive(mRenderer) ? mRenderer : mRenderer = GetComponent<Renderer>();
+    public Renderer? renderer => ShaderPropertyTarget.Find(ref mRenderer, this);
 
     /// <summary>The graphic on the object, found on first use.</summary>
-    public Graphic? graphic => IsAlive(mGraphic) ? mGraphic : mGraphic = GetComponent<Graphic>();
+    public Graphic? graphic => ShaderPropertyTarget.Find(ref mGraphic, this);
 
     /// <summary>This object's copy of the graphic's material, made on first use.</summary>
-    public Material? graphicCacheMaterial
-    {
-        get
-        {
-            if (!IsAlive(mGraphicCacheMaterial) && graphic is { } g)
-            {
-                var shared = graphicCacheSharedMaterial ?? g.Material;
-                mGraphicCacheMaterial = ShaderPropertyTarget.MakeCopy(shared, this);
-            }
-
-            return mGraphicCacheMaterial;
-        }
-    }
+    public Material? graphicCacheMaterial =>
+        ShaderPropertyTarget.CopyOnce(ref mGraphicCacheMaterial, ref mGraphicCacheSharedMaterial, ref mGraphic, this);
 
     /// <summary>The graphic's own (shared) material, taken on first use.</summary>
-    public Material? graphicCacheSharedMaterial
-    {
-        get
-        {
-            if (!IsAlive(mGraphicCacheSharedMaterial) && graphic is { } g)
-            {
-                mGraphicCacheSharedMaterial = g.Material;
-            }
-
-            return mGraphicCacheSharedMaterial;
-        }
-    }
+    public Material? graphicCacheSharedMaterial => ShaderPropertyTarget.SharedOnce(ref mGraphicCacheSharedMaterial, ref mGraphic, this);
 
     /// <summary>True in the editor; while the game runs, whether writes go to the shared material.</summary>
     public bool useShared
@@ -203,18 +181,8 @@ public partial class VFXShaderPropertyValue : VFXKitBehaviour
     }
 
     // The copy belongs to this component: the graphic gets its own material back before the copy goes.
-    protected override void OnDestroy()
-    {
-        if (IsAlive(mGraphicCacheMaterial))
-        {
-            if (IsAlive(mGraphic) && mGraphic!.Material == mGraphicCacheMaterial && IsAlive(mGraphicCacheSharedMaterial))
-            {
-                mGraphic.Material = mGraphicCacheSharedMaterial!;
-            }
-
-            mGraphicCacheMaterial!.Release();
-        }
-    }
+    protected override void OnDestroy() =>
+        ShaderPropertyTarget.ReleaseCopy(mGraphicCacheMaterial, mGraphic, mGraphicCacheSharedMaterial);
 
     // The graphic path writes what is actually drawn, after material modifiers such as masks.
     private void Write(PropertyType kind, Vector4 v) =>

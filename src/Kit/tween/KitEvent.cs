@@ -1,4 +1,3 @@
-using System.Reflection;
 using Engine;
 
 namespace DuzeRuv;
@@ -10,24 +9,17 @@ namespace DuzeRuv;
 [Serializable]
 public abstract class KitEvent<T0, T1>
 {
-    private const BindingFlags PublicInstance = BindingFlags.Public | BindingFlags.Instance;
-
     [SerializeField]
     private List<KitPersistentCall> persistentCalls = new();
 
-    // Copied on every change so that a raise walks a stable array without allocating, and a listener
-    // added or removed by a listener takes effect from the next raise.
     [NonSerialized]
-    private Action<T0, T1>[] listeners = Array.Empty<Action<T0, T1>>();
-
-    [NonSerialized]
-    private Bound[] bound = Array.Empty<Bound>();
+    private readonly KitEventListeners<Action<T0, T1>> listeners = new();
 
     /// <summary>Number of listeners saved with the scene.</summary>
     public int PersistentCallCount => persistentCalls.Count;
 
     /// <summary>Number of listeners added at run time.</summary>
-    public int ListenerCount => listeners.Length;
+    public int ListenerCount => listeners.Count;
 
     /// <summary>The saved listener at <paramref name="index"/>.</summary>
     public KitPersistentCall GetPersistentCall(int index) => persistentCalls[index];
@@ -40,32 +32,13 @@ public abstract class KitEvent<T0, T1>
     public void RemoveAllPersistentCalls() => persistentCalls.Clear();
 
     /// <summary>Adds a run-time listener; the same delegate may be added more than once.</summary>
-    public void AddListener(Action<T0, T1> listener)
-    {
-        ArgumentNullException.ThrowIfNull(listener);
-        var next = new Action<T0, T1>[listeners.Length + 1];
-        listeners.CopyTo(next, 0);
-        next[^1] = listener;
-        listeners = next;
-    }
+    public void AddListener(Action<T0, T1> listener) => listeners.Add(listener);
 
     /// <summary>Removes the last added copy of a run-time listener.</summary>
-    public void RemoveListener(Action<T0, T1> listener)
-    {
-        var index = Array.LastIndexOf(listeners, listener);
-        if (index < 0)
-        {
-            return;
-        }
-
-        var next = new Action<T0, T1>[listeners.Length - 1];
-        Array.Copy(listeners, 0, next, 0, index);
-        Array.Copy(listeners, index + 1, next, index, next.Length - index);
-        listeners = next;
-    }
+    public void RemoveListener(Action<T0, T1> listener) => listeners.Remove(listener);
 
     /// <summary>Drops every run-time listener; saved listeners stay.</summary>
-    public void RemoveAllListeners() => listeners = Array.Empty<Action<T0, T1>>();
+    public void RemoveAllListeners() => listeners.Clear();
 
     /// <summary>Calls every listener; a listener that throws is logged and the others still run.</summary>
     public void Invoke(T0 arg0, T1 arg1)
@@ -73,14 +46,14 @@ public abstract class KitEvent<T0, T1>
         var calls = persistentCalls.Count;
         for (var i = 0; i < calls && i < persistentCalls.Count; i++)
         {
-            var action = Resolve(i);
+            var action = listeners.Resolve(persistentCalls, i, static bare => (_, _) => bare());
             if (action is not null)
             {
                 Call(action, arg0, arg1);
             }
         }
 
-        var current = listeners;
+        var current = listeners.Current;
         for (var i = 0; i < current.Length; i++)
         {
             Call(current[i], arg0, arg1);
@@ -98,56 +71,4 @@ public abstract class KitEvent<T0, T1>
             Log.Exception(e);
         }
     }
-
-    // Binding is cached per saved entry and redone when the entry's target or method name changes, so a
-    // raise after the first allocates nothing.
-    private Action<T0, T1>? Resolve(int index)
-    {
-        var call = persistentCalls[index];
-        if (!EngineObject.IsAlive(call.target))
-        {
-            return null;
-        }
-
-        if (bound.Length != persistentCalls.Count)
-        {
-            Array.Resize(ref bound, persistentCalls.Count);
-        }
-
-        var cached = bound[index];
-        if (cached is not null && ReferenceEquals(cached.Target, call.target) && cached.MethodName == call.methodName)
-        {
-            return cached.Action;
-        }
-
-        var action = Bind(call.target!, call.methodName);
-        bound[index] = new Bound(call.target!, call.methodName, action);
-        if (action is null)
-        {
-            Log.Error("KitEvent: no public method " + call.methodName + " taking (" + typeof(T0).Name + ", " + typeof(T1).Name + ") or nothing on " + call.target!.GetType().Name);
-        }
-
-        return action;
-    }
-
-    private static Action<T0, T1>? Bind(EngineObject target, string methodName)
-    {
-        var type = target.GetType();
-        var withArgs = type.GetMethod(methodName, PublicInstance, null, new[] { typeof(T0), typeof(T1) }, null);
-        if (withArgs is not null && withArgs.ReturnType == typeof(void))
-        {
-            return withArgs.CreateDelegate<Action<T0, T1>>(target);
-        }
-
-        var bare = type.GetMethod(methodName, PublicInstance, null, Type.EmptyTypes, null);
-        if (bare is not null && bare.ReturnType == typeof(void))
-        {
-            var action = bare.CreateDelegate<Action>(target);
-            return (_, _) => action();
-        }
-
-        return null;
-    }
-
-    private sealed record Bound(EngineObject Target, string MethodName, Action<T0, T1>? Action);
 }

@@ -29,18 +29,7 @@ public partial class UIButtonColor : UIButton
     protected State mState = State.Normal;
 
     /// <summary>The target's colour tween, once the target has one.</summary>
-    public UITweenColor? tweener
-    {
-        get
-        {
-            if (!EngineObject.IsAlive(mTweener) && EngineObject.IsAlive(tweenTarget))
-            {
-                mTweener = tweenTarget!.SceneObject.GetComponent<UITweenColor>();
-            }
-
-            return mTweener;
-        }
-    }
+    public UITweenColor? tweener => ButtonTweens.Find(ref mTweener, tweenTarget);
 
     /// <summary>The colour shown now; writing moves to it with a tween.</summary>
     public State state

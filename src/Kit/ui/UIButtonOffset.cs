@@ -19,18 +19,7 @@ public class UIButtonOffset : UIButton
     protected Vector3 mPos;
 
     /// <summary>The target's position tween, once the target has one.</summary>
-    public UITweenPosition? tweener
-    {
-        get
-        {
-            if (!EngineObject.IsAlive(mTweener) && EngineObject.IsAlive(tweenTarget))
-            {
-                mTweener = tweenTarget!.SceneObject.GetComponent<UITweenPosition>();
-            }
-
-            return mTweener;
-        }
-    }
+    public UITweenPosition? tweener => ButtonTweens.Find(ref mTweener, tweenTarget);
 
     protected override void Awake()
     {
@@ -57,12 +46,7 @@ public class UIButtonOffset : UIButton
     protected override void OnDisable()
     {
         base.OnDisable();
-        if (!mStarted || !EngineObject.IsAlive(tweenTarget))
-        {
-            return;
-        }
-
-        var tween = tweener;
+        var tween = ButtonTweens.ToSnapBack(mStarted, tweenTarget, ref mTweener);
         if (tween is not null)
         {
             tween.from = mPos;
@@ -74,16 +58,12 @@ public class UIButtonOffset : UIButton
 
     private void Tween()
     {
-        if (!Enabled || !EngineObject.IsAlive(tweenTarget))
+        if (!ButtonTweens.CanTween(this))
         {
             return;
         }
 
         var target = isPressed ? mPos + pressed : isOver ? mPos + hover : mPos;
-        var tween = UITweenPosition.Begin(tweenTarget!.SceneObject, duration, target);
-        if (tween is not null)
-        {
-            tween.easeType = ease;
-        }
+        ButtonTweens.Eased(UITweenPosition.Begin(tweenTarget!.SceneObject, duration, target), ease);
     }
 }

@@ -23,18 +23,7 @@ public class UIButtonRotation : UIButton
     protected Vector3 mEulerAngles;
 
     /// <summary>The target's rotation tween, once the target has one.</summary>
-    public UITweenRotation? tweener
-    {
-        get
-        {
-            if (!EngineObject.IsAlive(mTweener) && EngineObject.IsAlive(tweenTarget))
-            {
-                mTweener = tweenTarget!.SceneObject.GetComponent<UITweenRotation>();
-            }
-
-            return mTweener;
-        }
-    }
+    public UITweenRotation? tweener => ButtonTweens.Find(ref mTweener, tweenTarget);
 
     protected override void Awake()
     {
@@ -62,12 +51,7 @@ public class UIButtonRotation : UIButton
     protected override void OnDisable()
     {
         base.OnDisable();
-        if (!mStarted || !EngineObject.IsAlive(tweenTarget))
-        {
-            return;
-        }
-
-        var tween = tweener;
+        var tween = ButtonTweens.ToSnapBack(mStarted, tweenTarget, ref mTweener);
         if (tween is null)
         {
             return;
@@ -89,27 +73,21 @@ public class UIButtonRotation : UIButton
 
     private void Tween()
     {
-        if (!Enabled || !EngineObject.IsAlive(tweenTarget))
+        if (!ButtonTweens.CanTween(this))
         {
             return;
         }
 
         var go = tweenTarget!.SceneObject;
-        UITweenRotation? tween;
         if (quaternionLerp)
         {
             var target = isPressed ? Quaternion.Euler(mRot * pressed) : isOver ? Quaternion.Euler(mRot * hover) : mRot;
-            tween = UITweenRotation.Begin(go, duration, target, false);
+            ButtonTweens.Eased(UITweenRotation.Begin(go, duration, target, false), ease);
         }
         else
         {
             var target = isPressed ? pressed : isOver ? hover : mEulerAngles;
-            tween = UITweenRotation.Begin(go, duration, target, false);
-        }
-
-        if (tween is not null)
-        {
-            tween.easeType = ease;
+            ButtonTweens.Eased(UITweenRotation.Begin(go, duration, target, false), ease);
         }
     }
 }

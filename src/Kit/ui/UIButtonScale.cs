@@ -19,18 +19,7 @@ public class UIButtonScale : UIButton
     protected Vector3 mScale;
 
     /// <summary>The target's scale tween, once the target has one.</summary>
-    public UITweenScale? tweener
-    {
-        get
-        {
-            if (!EngineObject.IsAlive(mTweener) && EngineObject.IsAlive(tweenTarget))
-            {
-                mTweener = tweenTarget!.SceneObject.GetComponent<UITweenScale>();
-            }
-
-            return mTweener;
-        }
-    }
+    public UITweenScale? tweener => ButtonTweens.Find(ref mTweener, tweenTarget);
 
     /// <summary>Replaces the scale the factors apply to.</summary>
     public void SetSrcScale(Vector3 sc) => mScale = sc;
@@ -60,12 +49,7 @@ public class UIButtonScale : UIButton
     protected override void OnDisable()
     {
         base.OnDisable();
-        if (!mStarted || !EngineObject.IsAlive(tweenTarget))
-        {
-            return;
-        }
-
-        var tween = tweener;
+        var tween = ButtonTweens.ToSnapBack(mStarted, tweenTarget, ref mTweener);
         if (tween is not null)
         {
             tween.from = mScale;
@@ -77,16 +61,12 @@ public class UIButtonScale : UIButton
 
     private void Tween()
     {
-        if (!Enabled || !EngineObject.IsAlive(tweenTarget))
+        if (!ButtonTweens.CanTween(this))
         {
             return;
         }
 
         var target = isPressed ? Vector3.Scale(mScale, pressed) : isOver ? Vector3.Scale(mScale, hover) : mScale;
-        mTweener = UITweenScale.Begin(tweenTarget!.SceneObject, duration, target);
-        if (mTweener is not null)
-        {
-            mTweener.easeType = ease;
-        }
+        mTweener = ButtonTweens.Eased(UITweenScale.Begin(tweenTarget!.SceneObject, duration, target), ease);
     }
 }

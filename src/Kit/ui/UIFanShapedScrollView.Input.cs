@@ -16,7 +16,7 @@ public partial class UIFanShapedScrollView
         }
 
         EnsureLayoutHasRebuilt();
-        var dt = m_bIgnoreTimeScale ? Clock.UnscaledDeltaTime : Clock.DeltaTime;
+        var dt = ArcScrollMotion.DeltaTime(m_bIgnoreTimeScale);
         var offset = CalculateOffset(0f);
         if (!m_bDragging)
         {
@@ -34,11 +34,7 @@ public partial class UIFanShapedScrollView
                 }
                 else if (m_bInertia)
                 {
-                    m_fVelocity *= MathF.Pow(m_fDecelerationRate, dt);
-                    if (MathF.Abs(m_fVelocity) < 0.1f)
-                    {
-                        m_fVelocity = 0f;
-                    }
+                    ArcScrollMotion.Decelerate(ref m_fVelocity, m_fDecelerationRate, dt);
 
                     r += m_fVelocity * dt;
                 }
@@ -56,10 +52,9 @@ public partial class UIFanShapedScrollView
                 UpdateRadian(false);
             }
         }
-        else if (m_bInertia && dt > 0f)
+        else if (m_bInertia)
         {
-            // A frame without time has no speed to measure; dividing by it would poison the velocity.
-            m_fVelocity += Mathx.Clamp01(dt * 10f) * (((m_fCurrRadian - m_fPrevRadian) / dt) - m_fVelocity);
+            ArcScrollMotion.TrackDragVelocity(ref m_fVelocity, m_fCurrRadian, m_fPrevRadian, dt);
         }
 
         UpdatePrevData();
@@ -81,9 +76,7 @@ public partial class UIFanShapedScrollView
             return;
         }
 
-        // A start point that cannot be converted stays at zero; the drag starts anyway.
-        m_v2PointerStartLocalCursor = Vector2.Zero;
-        RectTransformUtility.ScreenPointToLocalPointInRectangle(rectTransform, eventData.Position, eventData.PressEventCamera, out m_v2PointerStartLocalCursor);
+        m_v2PointerStartLocalCursor = ArcScrollMotion.PressCursor(rectTransform, eventData);
         m_fPointerStartRadian = m_fCurrRadian;
         m_bDragging = true;
     }

@@ -74,34 +74,12 @@ public partial class UIFanShapedScrollView
     }
 
     /// <summary>Brings the canvases up to date at once when the view has not been laid out since it was enabled.</summary>
-    protected virtual void EnsureLayoutHasRebuilt()
-    {
-        if (!m_bHasRebuiltLayout && !CanvasUpdates.IsRebuildingLayout)
-        {
-            CanvasUpdates.ForceUpdateCanvases();
-        }
-    }
+    protected virtual void EnsureLayoutHasRebuilt() => ArcScrollMotion.EnsureLayoutHasRebuilt(m_bHasRebuiltLayout);
 
     protected virtual void UpdateBounds() => m_bounds = GetBounds();
 
     /// <summary>The view rectangle's box in its own space.</summary>
-    protected virtual Bounds GetBounds()
-    {
-        var rt = rectTransform;
-        rt.GetWorldCorners(m_corners);
-        var min = rt.InverseTransformPoint(m_corners[0]);
-        var max = min;
-        for (var i = 1; i < 4; i++)
-        {
-            var p = rt.InverseTransformPoint(m_corners[i]);
-            min = Vector3.Min(min, p);
-            max = Vector3.Max(max, p);
-        }
-
-        var bounds = new Bounds(min, Vector3.Zero);
-        bounds.Encapsulate(max);
-        return bounds;
-    }
+    protected virtual Bounds GetBounds() => ArcScrollMotion.LocalBounds(rectTransform, m_corners);
 
     /// <summary>Throws the pool away and builds it again from the template.</summary>
     protected virtual void UpdateTemplate()

@@ -45,20 +45,8 @@ public partial class UIFanShapedScrollView
     /// <summary>The point of the ellipse of the given full width and height at an angle, around the centre.</summary>
     protected virtual Vector3 GetPointByRadian(float fWidth, float fHeight, float fRadian)
     {
-        var x = fWidth * 0.5f * MathF.Cos(fRadian);
-        var y = fHeight * 0.5f * MathF.Sin(fRadian);
-        if (m_fEulerAngleOffset != 0f)
-        {
-            var e = eulerRadianOffset;
-            var cos = MathF.Cos(e);
-            var sin = MathF.Sin(e);
-            var rx = (x * cos) + (y * sin);
-            var ry = (y * cos) - (x * sin);
-            x = rx;
-            y = ry;
-        }
-
-        return new Vector3(m_v2Center.x + x, m_v2Center.y + y, 0f);
+        var p = ArcScrollMotion.EllipsePoint(fWidth, fHeight, fRadian, m_fEulerAngleOffset);
+        return new Vector3(m_v2Center.x + p.x, m_v2Center.y + p.y, 0f);
     }
 
     /// <summary>The correction that brings rotation current + delta back into 0 .. (count - 1) spacings; 0 while looping.</summary>

@@ -11,24 +11,19 @@ public partial class UIRoundedScrollView
     protected override void LateUpdate()
     {
         EnsureLayoutHasRebuilt();
-        var dt = m_bIgnoreTimeScale ? Clock.UnscaledDeltaTime : Clock.DeltaTime;
+        var dt = ArcScrollMotion.DeltaTime(m_bIgnoreTimeScale);
         if (m_bDragging)
         {
-            // A frame without time has no speed to measure; dividing by it would poison the velocity.
-            if (m_bInertia && dt > 0f)
+            if (m_bInertia)
             {
-                m_fVelocity += Mathx.Clamp01(dt * 10f) * (((m_fCurrRadian - m_fPrevRadian) / dt) - m_fVelocity);
+                ArcScrollMotion.TrackDragVelocity(ref m_fVelocity, m_fCurrRadian, m_fPrevRadian, dt);
             }
         }
         else if (!m_bScrolling && m_fVelocity != 0f)
         {
             if (m_bInertia)
             {
-                m_fVelocity *= MathF.Pow(m_fDecelerationRate, dt);
-                if (MathF.Abs(m_fVelocity) < 0.1f)
-                {
-                    m_fVelocity = 0f;
-                }
+                ArcScrollMotion.Decelerate(ref m_fVelocity, m_fDecelerationRate, dt);
 
                 AddRadian(dt * m_fVelocity);
             }
@@ -59,9 +54,7 @@ public partial class UIRoundedScrollView
             return;
         }
 
-        // A start point that cannot be converted stays at zero; the drag starts anyway.
-        m_v2PointerStartLocalCursor = Vector2.Zero;
-        RectTransformUtility.ScreenPointToLocalPointInRectangle(rectTransform, eventData.Position, eventData.PressEventCamera, out m_v2PointerStartLocalCursor);
+        m_v2PointerStartLocalCursor = ArcScrollMotion.PressCursor(rectTransform, eventData);
         m_fPointerStartRadian = m_fCurrRadian;
         m_bDragging = true;
     }

@@ -8,20 +8,8 @@ public partial class UIRoundedScrollView
     /// <summary>The point of the ellipse of the given full width and height at an angle, about the view's origin.</summary>
     protected virtual Vector3 GetPointByRadian(float fWidth, float fHeight, float r)
     {
-        var x = fWidth * 0.5f * MathF.Cos(r);
-        var y = fHeight * 0.5f * MathF.Sin(r);
-        if (m_fEulerAngleOffset != 0f)
-        {
-            var e = eulerRadianOffset;
-            var cos = MathF.Cos(e);
-            var sin = MathF.Sin(e);
-            var rx = (x * cos) + (y * sin);
-            var ry = (y * cos) - (x * sin);
-            x = rx;
-            y = ry;
-        }
-
-        return new Vector3(x, y, 0f);
+        var p = ArcScrollMotion.EllipsePoint(fWidth, fHeight, r, m_fEulerAngleOffset);
+        return new Vector3(p.x, p.y, 0f);
     }
 
     /// <summary>Places every item for rotation <paramref name="fRadian"/> and puts the largest on top.</summary>
