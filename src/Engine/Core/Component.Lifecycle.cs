@@ -66,7 +66,6 @@ public abstract partial class Component
 
         State &= ~LifeState.Enabled;
         World.Unregister(this);
-        OnDeactivatedInternal();
         if (HooksAllowed)
         {
             World.Guard(this, static c => c.OnDisable());
@@ -113,10 +112,6 @@ public abstract partial class Component
     {
     }
 
-    /// <summary>Routines and similar per-object work stop here; behaviours override.</summary>
-    internal virtual void OnDeactivatedInternal()
-    {
-    }
 
     /// <summary>Lets engine code run a hook with the engine's error handling.</summary>
     internal void CallHook(Action<Component> hook)

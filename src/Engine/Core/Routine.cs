@@ -37,5 +37,4 @@ public sealed class Routine
         Owner?.ForgetRoutine(this);
     }
 
-    internal void Finish() => Stop();
 }

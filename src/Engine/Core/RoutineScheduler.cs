@@ -140,7 +140,7 @@ internal static class RoutineScheduler
             }
         }
 
-        routine.Finish();
+        routine.Stop();
     }
 
     internal static void Reset()

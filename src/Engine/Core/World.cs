@@ -11,7 +11,7 @@ internal static class World
     internal static readonly HookList FixedUpdates = new(HookKind.FixedUpdate);
 
     private static readonly List<Component> pendingStarts = new();
-    private static readonly List<(EngineObject Target, double Due, long Frame)> pendingDestroys = new();
+    private static readonly List<(EngineObject Target, double Due)> pendingDestroys = new();
 
     internal static void Register(Component c)
     {
@@ -80,7 +80,7 @@ internal static class World
             target.DestroyPending = true;
         }
 
-        pendingDestroys.Add((target, Clock.TimeAsDouble + Math.Max(0f, delay), Clock.FrameCount));
+        pendingDestroys.Add((target, Clock.TimeAsDouble + Math.Max(0f, delay)));
     }
 
     /// <summary>Destroys what is due; destroys asked for by a destroy hook wait for the next frame's end.</summary>
@@ -95,7 +95,7 @@ internal static class World
         var now = Clock.TimeAsDouble;
         for (var i = 0; i < count; i++)
         {
-            var (target, due, _) = pendingDestroys[i];
+            var (target, due) = pendingDestroys[i];
             if (due <= now)
             {
                 EngineObject.DestroyImmediate(target);
