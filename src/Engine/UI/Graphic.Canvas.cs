@@ -10,6 +10,7 @@ public abstract partial class Graphic
     internal CanvasDrawList? drawList;
     internal int drawIndex = -1;
     internal bool drawDirty;
+    internal bool placementDirty;
 
     /// <summary>The nearest enabled canvas at or above this object (null outside any canvas).</summary>
     public Canvas? Canvas
@@ -176,7 +177,23 @@ public abstract partial class Graphic
         if (drawList is not null && !drawDirty)
         {
             drawDirty = true;
-            drawList.EntryChanged(this);
+            if (!placementDirty)
+            {
+                drawList.Queue(this);
+            }
+        }
+    }
+
+    /// <summary>The graphic moved on screen: only its placement in the draw list is read again.</summary>
+    internal void PlacementChanged()
+    {
+        if (drawList is not null && !placementDirty)
+        {
+            placementDirty = true;
+            if (!drawDirty)
+            {
+                drawList.Queue(this);
+            }
         }
     }
 }
