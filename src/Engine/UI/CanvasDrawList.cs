@@ -74,6 +74,7 @@ public sealed class CanvasDrawList
         }
         else if (changed.Count > 0)
         {
+            var any = false;
             for (var i = 0; i < changed.Count; i++)
             {
                 var g = changed[i];
@@ -87,17 +88,28 @@ public sealed class CanvasDrawList
                 {
                     Fill(at, g, sortingLayer, sortingOrder);
                     EntryRefreshes++;
+                    any = true;
                 }
                 else
                 {
+                    // Code that writes the same placement again moved nothing.
                     ref var e = ref entries[at];
-                    e.LocalToWorld = g.Transform.LocalToWorldMatrix;
-                    Place(at, g);
-                    PlacementRefreshes++;
+                    var m = g.Transform.LocalToWorldMatrix;
+                    if (m != e.LocalToWorld)
+                    {
+                        e.LocalToWorld = m;
+                        Place(at, g);
+                        PlacementRefreshes++;
+                        any = true;
+                    }
                 }
             }
 
-            Version++;
+            if (any)
+            {
+                Version++;
+                FrameChanges.Mark();
+            }
         }
 
         for (var i = 0; i < changed.Count; i++)
@@ -162,6 +174,7 @@ public sealed class CanvasDrawList
         planDirty = true;
         OrderRebuilds++;
         Version++;
+        FrameChanges.Mark();
     }
 
     private void Collect(SceneObject so, int sortingLayer, int sortingOrder)

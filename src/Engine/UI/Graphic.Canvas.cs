@@ -12,6 +12,9 @@ public abstract partial class Graphic
     internal bool drawDirty;
     internal bool placementDirty;
 
+    /// <summary>Set when a hit test consulted a raycast filter other than the engine's own (see the event system).</summary>
+    internal static bool AskedUnknownFilter { get; set; }
+
     /// <summary>The nearest enabled canvas at or above this object (null outside any canvas).</summary>
     public Canvas? Canvas
     {
@@ -107,6 +110,13 @@ public abstract partial class Graphic
                     {
                         test = !ignoreParentGroups;
                     }
+                }
+
+                // The event system may keep a hit while nothing changed; an answer from code it does not
+                // know may change without telling, so such a hit is asked again every frame.
+                if (test && component is not CanvasGroup && component.GetType() != typeof(RectMask))
+                {
+                    AskedUnknownFilter = true;
                 }
 
                 if (test && !filter.IsRaycastLocationValid(screenPoint, eventCamera))
