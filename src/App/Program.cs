@@ -23,7 +23,6 @@ public static class Program
 
         AppFacts.ProductName = "ClientShell";
         var loop = new EngineLoop();
-        Input.EnsureRegistered();
         var host = new DesktopHost(new DesktopOptions
         {
             Width = options.Width,
