@@ -24,12 +24,6 @@ public static class Input
     private static Vector2 rawMouse;
     private static Vector2 rawScroll;
 
-    static Input()
-    {
-        EngineLoop.AddPhaseHandler(FramePhase.Input, Latch);
-        EngineLoop.Resetting += Reset;
-    }
-
     /// <summary>Pointer position of this frame.</summary>
     public static Vector2 MousePosition { get; private set; }
 
@@ -132,7 +126,7 @@ public static class Input
     }
 
     /// <summary>Turns the raw state into this frame's state; run by the loop's input phase.</summary>
-    private static void Latch()
+    internal static void Latch()
     {
         // Input alone can change the picture (hover, presses, typing), so a frame with any redraws.
         var changed = MousePosition != rawMouse || rawScroll != Vector2.Zero || rawText.Length > 0 || pressedSinceLatch.Count > 0 || keys.Count != rawKeys.Count;
@@ -222,11 +216,6 @@ public static class Input
         GyroAttitude = Quaternion.Identity;
         GyroEnabled = false;
         GyroRotationRateUnbiased = Vector3.Zero;
-    }
-
-    /// <summary>Makes sure the input phase is registered (the static constructor does it on first use).</summary>
-    public static void EnsureRegistered()
-    {
     }
 
     private static bool Valid(int button) => (uint)button < MouseButtons;

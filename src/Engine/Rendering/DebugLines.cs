@@ -9,12 +9,6 @@ public static class DebugLines
 {
     private static readonly List<DebugLine> lines = new();
 
-    static DebugLines()
-    {
-        EngineLoop.AddPhaseHandler(FramePhase.Input, lines.Clear);
-        EngineLoop.Resetting += lines.Clear;
-    }
-
     /// <summary>The lines drawn so far in the current frame, in drawing order.</summary>
     public static IReadOnlyList<DebugLine> Current => lines;
 
@@ -24,4 +18,8 @@ public static class DebugLines
         lines.Add(new DebugLine(start, end, color));
         FrameChanges.Mark();
     }
+
+    internal static void BeginFrame() => lines.Clear();
+
+    internal static void Reset() => lines.Clear();
 }
