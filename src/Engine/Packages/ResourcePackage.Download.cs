@@ -51,9 +51,10 @@ public sealed partial class ResourcePackage
             transfers.Remove(transfer.FileName);
         }
 
-        if (result.Succeeded && FileStamp.Of(cache!.BundlePath(transfer.FileName)!) is { } stamp)
+        var path = cache!.BundlePath(transfer.FileName)!;
+        if (result.Succeeded && FileStamp.Of(path) is { } stamp)
         {
-            verified[transfer.FileName] = stamp;
+            RememberVerified(transfer.FileName, path, stamp, transfer.Sha256);
         }
     }
 
