@@ -72,7 +72,7 @@ public sealed partial class DesktopHost : IDisposable
     public void Run(EngineLoop loop)
     {
         Open();
-        EngineLoop.AddPhaseHandler(FramePhase.Render, RenderPhase);
+        loop.AddPhaseHandler(FramePhase.Render, RenderPhase);
         // The rate may have been set between opening the window and running (a scene loaded in between).
         ApplyFrameRate();
         var lastRate = (AppFacts.TargetFrameRate, AppFacts.VSyncCount);
@@ -111,7 +111,7 @@ public sealed partial class DesktopHost : IDisposable
         }
         finally
         {
-            EngineLoop.RemovePhaseHandler(FramePhase.Render, RenderPhase);
+            loop.RemovePhaseHandler(FramePhase.Render, RenderPhase);
             loop.Shutdown();
         }
     }
