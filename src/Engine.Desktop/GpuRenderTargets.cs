@@ -37,17 +37,7 @@ internal sealed unsafe class GpuRenderTargets : IDisposable
         var color = gl.GenTexture();
         gl.BindTexture(GLEnum.Texture2D, color);
         gl.TexImage2D(GLEnum.Texture2D, 0, (int)GLEnum.Rgba8, width, height, 0, GLEnum.Rgba, GLEnum.UnsignedByte, null);
-        var f = texture.FilterMode == FilterMode.Point ? (int)GLEnum.Nearest : (int)GLEnum.Linear;
-        gl.TexParameter(GLEnum.Texture2D, GLEnum.TextureMinFilter, f);
-        gl.TexParameter(GLEnum.Texture2D, GLEnum.TextureMagFilter, f);
-        var w = texture.WrapMode switch
-        {
-            TextureWrapMode.Repeat => (int)GLEnum.Repeat,
-            TextureWrapMode.Mirror => (int)GLEnum.MirroredRepeat,
-            _ => (int)GLEnum.ClampToEdge,
-        };
-        gl.TexParameter(GLEnum.Texture2D, GLEnum.TextureWrapS, w);
-        gl.TexParameter(GLEnum.Texture2D, GLEnum.TextureWrapT, w);
+        GpuTextures.ApplySampling(gl, texture.FilterMode, texture.WrapMode);
         gl.BindFramebuffer(GLEnum.Framebuffer, fbo);
         gl.FramebufferTexture2D(GLEnum.Framebuffer, GLEnum.ColorAttachment0, GLEnum.Texture2D, color, 0);
         uint depth = 0;

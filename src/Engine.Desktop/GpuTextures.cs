@@ -24,7 +24,7 @@ internal sealed unsafe class GpuTextures : IDisposable
         gl.BindTexture(GLEnum.Texture2D, white);
         var pixel = 0xFFFFFFFFu;
         gl.TexImage2D(GLEnum.Texture2D, 0, (int)GLEnum.Rgba8, 1, 1, 0, GLEnum.Rgba, GLEnum.UnsignedByte, &pixel);
-        ApplySampling(FilterMode.Point, TextureWrapMode.Clamp);
+        ApplySampling(gl, FilterMode.Point, TextureWrapMode.Clamp);
     }
 
     /// <summary>Texture uploads so far (tests: an unchanged texture is uploaded once).</summary>
@@ -80,14 +80,14 @@ internal sealed unsafe class GpuTextures : IDisposable
             }
         }
 
-        ApplySampling(texture.FilterMode, texture.WrapMode);
+        ApplySampling(gl, texture.FilterMode, texture.WrapMode);
         uploaded[texture.InstanceId] = new Entry(texture, id, t2.Width, t2.Height, texture.Version);
         Uploads++;
         return id;
     }
 
     /// <summary>Sets filter and wrap of the bound texture from the engine's settings.</summary>
-    internal void ApplySampling(FilterMode filter, TextureWrapMode wrap)
+    internal static void ApplySampling(GL gl, FilterMode filter, TextureWrapMode wrap)
     {
         var f = filter == FilterMode.Point ? (int)GLEnum.Nearest : (int)GLEnum.Linear;
         gl.TexParameter(GLEnum.Texture2D, GLEnum.TextureMinFilter, f);
