@@ -49,41 +49,37 @@ internal sealed class CanvasBatches : IDisposable
             return false;
         }
 
-        Build(list.Entries, screenHeight);
+        Build(list, screenHeight);
         builtList = list;
         builtVersion = list.Version;
         builtHeight = screenHeight;
         return true;
     }
 
-    private void Build(ReadOnlySpan<DrawEntry> entries, int screenHeight)
+    /// <summary>One range per batch the draw list planned, its entries' vertices one after the other in the planned order.</summary>
+    private void Build(CanvasDrawList list, int screenHeight)
     {
         batchCount = 0;
         var vertexCount = 0;
         var indexCount = 0;
-        var i = 0;
-        while (i < entries.Length)
+        var entries = list.Entries;
+        var order = list.BatchOrder;
+        foreach (var planned in list.Batches)
         {
-            if (!entries[i].IsVisible)
+            var firstIndex = indexCount;
+            var members = order.Slice(planned.First, planned.Count);
+            foreach (var index in members)
             {
-                i++;
-                continue;
+                ref readonly var e = ref entries[index];
+                if (e.IsVisible)
+                {
+                    Append(e, screenHeight, ref vertexCount, ref indexCount);
+                }
             }
 
-            var key = entries[i].BatchKey;
-            ref readonly var head = ref entries[i];
-            var firstIndex = indexCount;
-            var end = i;
-            while (end < entries.Length && (!entries[end].IsVisible || entries[end].BatchKey == key))
+            if (indexCount == firstIndex)
             {
-                ref readonly var e = ref entries[end];
-                end++;
-                if (!e.IsVisible)
-                {
-                    continue;
-                }
-
-                Append(e, screenHeight, ref vertexCount, ref indexCount);
+                continue;
             }
 
             if (batchCount == batches.Length)
@@ -91,6 +87,7 @@ internal sealed class CanvasBatches : IDisposable
                 Array.Resize(ref batches, batches.Length * 2);
             }
 
+            ref readonly var head = ref entries[members[0]];
             batches[batchCount++] = new Batch
             {
                 FirstIndex = firstIndex,
@@ -100,7 +97,6 @@ internal sealed class CanvasBatches : IDisposable
                 HasClip = head.HasClipRect,
                 Clip = head.ClipRect,
             };
-            i = end;
         }
 
         Gpu.Upload(vertices.AsSpan(0, vertexCount), indices.AsSpan(0, indexCount));

@@ -3,8 +3,8 @@ using Engine.UI;
 namespace Engine.Desktop;
 
 /// <summary>
-/// Draws the screen-space canvases in sorting order from their draw lists. Neighbouring entries that
-/// share material, texture and clip rectangle go out as one draw call. Each canvas keeps its vertices on
+/// Draws the screen-space canvases in sorting order, one draw call per batch their draw lists planned.
+/// Each canvas keeps its vertices on
 /// the GPU: they are built and streamed again only when its draw list's version (or the window's height)
 /// changed, otherwise last frame's buffers are drawn as they are.
 /// </summary>
