@@ -27,7 +27,6 @@ public static class Program
         Engine.UI.FontAsset.AtlasCacheFolder = Path.Combine(AppFacts.PersistentDataPath, "cache", "fonts");
         Engine.UI.FontAsset.DrawGlyphsOffThread = true;
         var loop = new EngineLoop();
-        Input.EnsureRegistered();
         var host = new DesktopHost(new DesktopOptions
         {
             Width = options.Width,
