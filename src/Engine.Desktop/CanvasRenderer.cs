@@ -4,8 +4,7 @@ using Raylib_cs;
 namespace Engine.Desktop;
 
 /// <summary>
-/// Draws the screen-space canvases in sorting order from their draw lists. Neighbouring entries that
-/// share material, texture and clip rectangle go out as one draw call.
+/// Draws the screen-space canvases in sorting order, one draw call per batch their draw lists planned.
 /// </summary>
 public sealed class CanvasRenderer : IFrameRenderer
 {
@@ -37,7 +36,7 @@ public sealed class CanvasRenderer : IFrameRenderer
                 continue;
             }
 
-            DrawList(canvas.DrawList.Entries, screenHeight);
+            DrawList(canvas.DrawList, screenHeight);
         }
 
         Raylib.EndShaderMode();
@@ -49,33 +48,19 @@ public sealed class CanvasRenderer : IFrameRenderer
         }
     }
 
-    private void DrawList(ReadOnlySpan<DrawEntry> entries, int screenHeight)
+    private void DrawList(CanvasDrawList list, int screenHeight)
     {
-        var i = 0;
-        while (i < entries.Length)
+        var entries = list.Entries;
+        var order = list.BatchOrder;
+        foreach (var batch in list.Batches)
         {
-            if (!entries[i].IsVisible)
-            {
-                i++;
-                continue;
-            }
-
-            var key = entries[i].BatchKey;
-            var first = i;
-            var end = i + 1;
-            while (end < entries.Length && (!entries[end].IsVisible || entries[end].BatchKey == key))
-            {
-                end++;
-            }
-
-            DrawBatch(entries[first..end], screenHeight);
-            i = end;
+            DrawBatch(entries, order.Slice(batch.First, batch.Count), screenHeight);
         }
     }
 
-    private void DrawBatch(ReadOnlySpan<DrawEntry> batch, int screenHeight)
+    private void DrawBatch(ReadOnlySpan<DrawEntry> entries, ReadOnlySpan<int> batch, int screenHeight)
     {
-        ref readonly var head = ref batch[0];
+        ref readonly var head = ref entries[batch[0]];
         var textureId = textures.IdOf(head.Texture);
         programs.Apply(head.Material, head.Texture);
         GlState.ApplyMaterial(head.Material);
@@ -88,13 +73,9 @@ public sealed class CanvasRenderer : IFrameRenderer
         // The texture goes after Begin: starting a batch of another primitive kind resets it to the default.
         Rlgl.Begin(Triangles);
         Rlgl.SetTexture(textureId);
-        foreach (ref readonly var entry in batch)
+        foreach (var index in batch)
         {
-            if (!entry.IsVisible)
-            {
-                continue;
-            }
-
+            ref readonly var entry = ref entries[index];
             var vertices = entry.Mesh.Vertices;
             var indices = entry.Mesh.Indices;
             var m = entry.LocalToWorld;

@@ -87,21 +87,69 @@ internal sealed class PackageCache
         }
     }
 
-    public long ReadTrustedSerial()
+    public string TrustFilePath => TrustFile;
+
+    public string ActiveFilePath => ActiveFile;
+
+    /// <summary>
+    /// The highest serial recorded as trusted; <see cref="long.MinValue"/> when none is recorded. A file that is there
+    /// but cannot be read sets <paramref name="problem"/>: the caller must not take the low value as the floor.
+    /// </summary>
+    public long ReadTrustedSerial(out string? problem)
     {
-        if (!File.Exists(TrustFile))
+        problem = null;
+        var bytes = ReadIfPresent(TrustFile, ref problem);
+        if (bytes is null)
         {
             return long.MinValue;
         }
 
-        var record = PackageFormat.FromJson<TrustRecord>(File.ReadAllBytes(TrustFile));
-        return record?.HighestSerial ?? long.MinValue;
+        if (PackageFormat.FromJson<TrustRecord>(bytes) is { } record)
+        {
+            return record.HighestSerial;
+        }
+
+        problem = bytes.Length == 0 ? "it is empty" : "it is not a trust record";
+        return long.MinValue;
     }
 
     public void WriteTrustedSerial(long serial) => WriteAtomic(TrustFile, PackageFormat.ToJson(new TrustRecord { HighestSerial = serial }));
 
-    public ActiveRecord? ReadActive() =>
-        File.Exists(ActiveFile) ? PackageFormat.FromJson<ActiveRecord>(File.ReadAllBytes(ActiveFile)) : null;
+    /// <summary>The saved package state; null when there is none or when it cannot be read, which sets <paramref name="problem"/>.</summary>
+    public ActiveRecord? ReadActive(out string? problem)
+    {
+        problem = null;
+        var bytes = ReadIfPresent(ActiveFile, ref problem);
+        if (bytes is null)
+        {
+            return null;
+        }
+
+        var record = PackageFormat.FromJson<ActiveRecord>(bytes);
+        if (record is null)
+        {
+            problem = bytes.Length == 0 ? "it is empty" : "it is not a package state record";
+        }
+
+        return record;
+    }
+
+    /// <summary>Manifest files kept in the cache, by path.</summary>
+    public IEnumerable<string> ManifestFiles() =>
+        Directory.Exists(Manifests) ? Directory.EnumerateFiles(Manifests) : Enumerable.Empty<string>();
+
+    private static byte[]? ReadIfPresent(string path, ref string? problem)
+    {
+        try
+        {
+            return File.Exists(path) ? File.ReadAllBytes(path) : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = e.Message;
+            return null;
+        }
+    }
 
     public void WriteActive(ActiveRecord record) => WriteAtomic(ActiveFile, PackageFormat.ToJson(record));
 

@@ -48,11 +48,16 @@ internal sealed class PackageStart
     public static PackageStart Host(string packageName, string buildinRoot, PackageCache cache, ECDsa key, CancellationToken cancel)
     {
         cache.EnsureFolders();
-        var trusted = cache.ReadTrustedSerial();
+        var trusted = cache.ReadTrustedSerial(out var trustProblem);
         var warnings = new List<string>();
         PackageManifest? manifest = null;
         var fromBuildin = false;
-        var active = cache.ReadActive();
+        var active = cache.ReadActive(out var activeProblem);
+        if (activeProblem is not null)
+        {
+            warnings.Add("package state file " + cache.ActiveFilePath + " cannot be read (" + activeProblem + "); starting from the built-in version");
+        }
+
         if (active is not null)
         {
             manifest = ReadCached(packageName, cache, active, key, out var problem);
@@ -72,6 +77,7 @@ internal sealed class PackageStart
             }
         }
 
+        trusted = TrustFloor(packageName, cache, key, manifest, trusted, trustProblem, warnings);
         var start = new PackageStart { Manifest = manifest, ManifestIsBuildin = fromBuildin, TrustedSerial = trusted };
         start.Warnings.AddRange(warnings);
         if (manifest is null)
@@ -85,6 +91,48 @@ internal sealed class PackageStart
 
         RemoveStrayTemp(manifest, cache);
         return start;
+    }
+
+    /// <summary>
+    /// The lowest serial an update may have: never below a release this device already runs or keeps. The trust file
+    /// is only a record of it, so a trust file that is lost, damaged or lowered cannot let an older release back in.
+    /// </summary>
+    private static long TrustFloor(string packageName, PackageCache cache, ECDsa key, PackageManifest? manifest, long recorded, string? problem, List<string> warnings)
+    {
+        var floor = recorded;
+        if (manifest is not null)
+        {
+            floor = Math.Max(floor, manifest.Serial);
+        }
+
+        foreach (var path in cache.ManifestFiles())
+        {
+            if (path.EndsWith(".tmp", StringComparison.Ordinal))
+            {
+                continue;
+            }
+
+            var kept = ReadSignedManifest(File.ReadAllBytes(path), packageName, key, out _);
+            if (kept is not null)
+            {
+                floor = Math.Max(floor, kept.Serial);
+            }
+        }
+
+        if (problem is not null)
+        {
+            warnings.Add("trust file " + cache.TrustFilePath + " cannot be read (" + problem + "); "
+                + (floor == long.MinValue
+                    ? "this cache knows no release yet"
+                    : "updates older than serial " + floor.ToString(System.Globalization.CultureInfo.InvariantCulture) + ", the highest this cache knows, stay refused"));
+        }
+
+        if (floor != long.MinValue && (floor > recorded || problem is not null))
+        {
+            cache.WriteTrustedSerial(floor);
+        }
+
+        return floor;
     }
 
     /// <summary>Hashes every cached file of the manifest; one that fails is deleted so the downloader fetches it again.</summary>
