@@ -5,7 +5,7 @@ public class FrameClockTests
     private readonly EngineLoop loop = new();
 
     [Fact]
-    public void AWaitEndsInTheFirstFrameThatReachesItsTimeAndNotBefore()
+    public async Task AWaitEndsInTheFirstFrameThatReachesItsTimeAndNotBefore()
     {
         var pendingBefore = FrameClock.Instance.PendingTimers;
         var wait = Task.Delay(TimeSpan.FromSeconds(1), FrameClock.Instance);
@@ -14,11 +14,11 @@ public class FrameClockTests
         Assert.False(wait.IsCompleted);
 
         loop.Step(1f / 60f);
-        Assert.True(wait.Wait(TimeSpan.FromSeconds(10)), "the due timer was not run");
+        await wait.WaitAsync(TimeSpan.FromSeconds(10));
     }
 
     [Fact]
-    public void AWaitBegunInOneWorldKeepsTheTimeItHadLeftInTheNext()
+    public async Task AWaitBegunInOneWorldKeepsTheTimeItHadLeftInTheNext()
     {
         loop.Run(30, 0.1f);
         var wait = Task.Delay(TimeSpan.FromSeconds(1), FrameClock.Instance);
@@ -28,7 +28,7 @@ public class FrameClockTests
         next.Run(5, 0.1f);
         Assert.False(wait.IsCompleted);
         next.Step(0.1f);
-        Assert.True(wait.Wait(TimeSpan.FromSeconds(10)), "the rebased timer was not run");
+        await wait.WaitAsync(TimeSpan.FromSeconds(10));
     }
 
     [Fact]
