@@ -35,7 +35,7 @@ public sealed partial class ResourcePackage
         if (!transfers.TryGetValue(bundle.File, out var transfer))
         {
             var given = Parameters;
-            transfer = new FileTransfer(bundle, RemoteServices!, cache!, cache!.BundlePath(bundle.File)!, retries, timeout, given.RetryDelay, given.MaxRetryAfter, Lifetime);
+            transfer = new FileTransfer(bundle, RemoteServices!, cache!, cache!.BundlePath(bundle.File)!, retries, timeout, given.RetryDelay, given.MaxRetryAfter, given.Time, Lifetime);
             transfers.Add(bundle.File, transfer);
         }
 
