@@ -87,7 +87,7 @@ public sealed partial class CameraRenderer : IFrameRenderer, IGraphicsBackend
     {
         var camera = pass.Camera;
         var handlers = pass.ImageHandlers;
-        var image = handlers.Length > 0 ? RenderTexture.GetTemporary(camera.PixelWidth, camera.PixelHeight, 24) : pass.Target;
+        var image = handlers.Count > 0 ? RenderTexture.GetTemporary(camera.PixelWidth, camera.PixelHeight, 24) : pass.Target;
         Camera.Current = camera;
         drawing = camera;
         Bind(image);
@@ -121,7 +121,7 @@ public sealed partial class CameraRenderer : IFrameRenderer, IGraphicsBackend
         Run(camera, CameraEvent.AfterForwardAlpha);
         Run(camera, CameraEvent.BeforeImageEffects);
         Unbind(image);
-        if (handlers.Length > 0)
+        if (handlers.Count > 0)
         {
             PostProcess(handlers, image!, pass.Target);
         }
@@ -134,12 +134,12 @@ public sealed partial class CameraRenderer : IFrameRenderer, IGraphicsBackend
         Unbind(pass.Target);
     }
 
-    private static void PostProcess(IRenderImageHandler[] handlers, RenderTexture image, RenderTexture? target)
+    private static void PostProcess(IReadOnlyList<IRenderImageHandler> handlers, RenderTexture image, RenderTexture? target)
     {
         var source = image;
-        for (var i = 0; i < handlers.Length; i++)
+        for (var i = 0; i < handlers.Count; i++)
         {
-            var last = i == handlers.Length - 1;
+            var last = i == handlers.Count - 1;
             var destination = last ? target : RenderTexture.GetTemporary(image.Width, image.Height, 0);
             try
             {
