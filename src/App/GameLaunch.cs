@@ -52,7 +52,7 @@ internal static class GameLaunch
                 ReportLaunchTime(loop);
             }
 
-            var recorder = options.FrameLog is null ? null : new FrameRecorder(host);
+            var recorder = options.FrameLog is null ? null : new FrameRecorder(host, loop);
             SceneManager.Register(LaunchScene, _ => BuildLaunchScene());
             SceneManager.LoadScene(LaunchScene);
             host.Run(loop);

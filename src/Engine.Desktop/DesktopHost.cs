@@ -91,7 +91,7 @@ public sealed class DesktopHost : IDisposable
     public void Run(EngineLoop loop)
     {
         Open();
-        EngineLoop.AddPhaseHandler(FramePhase.Render, RenderPhase);
+        loop.AddPhaseHandler(FramePhase.Render, RenderPhase);
         // The rate may have been set between opening the window and running (a scene loaded in between).
         ApplyFrameRate();
         var lastRate = AppFacts.TargetFrameRate;
@@ -123,7 +123,7 @@ public sealed class DesktopHost : IDisposable
         }
         finally
         {
-            EngineLoop.RemovePhaseHandler(FramePhase.Render, RenderPhase);
+            loop.RemovePhaseHandler(FramePhase.Render, RenderPhase);
             loop.Shutdown();
         }
     }

@@ -23,12 +23,6 @@ public static class Input
     private static Vector2 rawMouse;
     private static Vector2 rawScroll;
 
-    static Input()
-    {
-        EngineLoop.AddPhaseHandler(FramePhase.Input, Latch);
-        EngineLoop.Resetting += Reset;
-    }
-
     /// <summary>Pointer position of this frame.</summary>
     public static Vector2 MousePosition { get; private set; }
 
@@ -121,7 +115,7 @@ public static class Input
     public static void FeedFocus(bool focused) => HasFocus = focused;
 
     /// <summary>Turns the raw state into this frame's state; run by the loop's input phase.</summary>
-    private static void Latch()
+    internal static void Latch()
     {
         MousePosition = rawMouse;
         MouseScrollDelta = rawScroll;
@@ -186,11 +180,6 @@ public static class Input
         GyroAttitude = Quaternion.Identity;
         GyroEnabled = false;
         GyroRotationRateUnbiased = Vector3.Zero;
-    }
-
-    /// <summary>Makes sure the input phase is registered (the static constructor does it on first use).</summary>
-    public static void EnsureRegistered()
-    {
     }
 
     private static bool Valid(int button) => (uint)button < MouseButtons;

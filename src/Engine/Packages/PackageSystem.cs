@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Net;
 
 namespace Engine.Packages;
@@ -6,21 +5,15 @@ namespace Engine.Packages;
 /// <summary>
 /// The package manager: named resource packages, a default one, and the frame step of their asynchronous operations.
 /// Operations do their file and network work on workers; their results come back through the main-thread queue,
-/// and a handler of the Input phase (right after that queue is drained) steps every running operation on the main
-/// thread within the time slice, so everything a caller observes changes during <see cref="EngineLoop.Step"/>.
+/// and the frame's package and async operations phase (right after that queue is drained) steps every running
+/// operation on the main thread within the time slice, so everything a caller observes changes during <see cref="EngineLoop.Step"/>.
 /// </summary>
 public static class PackageSystem
 {
     private static readonly Dictionary<string, ResourcePackage> packages = new(StringComparer.Ordinal);
     private static readonly List<PackageOperation> running = new();
-    private static readonly Action frameHandler = StepOperations;
     private static IPackageLogger? logger;
     private static int nextOperation;
-
-    static PackageSystem()
-    {
-        EngineLoop.Resetting += Reset;
-    }
 
     /// <summary>True after <see cref="Initialize"/>, until <see cref="Reset"/>.</summary>
     public static bool IsInitialized { get; private set; }
@@ -66,7 +59,6 @@ public static class PackageSystem
 
         logger = packageLogger;
         IsInitialized = true;
-        EngineLoop.AddPhaseHandler(FramePhase.Input, frameHandler);
     }
 
     /// <summary>Sets the per-frame main-thread time slice of asynchronous operations.</summary>
@@ -125,7 +117,6 @@ public static class PackageSystem
         logger = null;
         IsInitialized = false;
         OperationTimeSliceMilliseconds = long.MaxValue;
-        EngineLoop.RemovePhaseHandler(FramePhase.Input, frameHandler);
     }
 
     internal static void Info(string message)
@@ -186,14 +177,15 @@ public static class PackageSystem
         }
     }
 
-    private static void StepOperations()
+    /// <summary>Steps the running operations until <paramref name="nowMilliseconds"/> says the frame's slice is used up.</summary>
+    internal static void StepOperations(Func<double> nowMilliseconds)
     {
         if (running.Count == 0)
         {
             return;
         }
 
-        var started = Stopwatch.GetTimestamp();
+        var started = nowMilliseconds();
         var budget = OperationTimeSliceMilliseconds;
         var count = running.Count;
         // Round robin: when the slice runs out, the next frame begins with the operations that were skipped.
@@ -214,7 +206,7 @@ public static class PackageSystem
                 }
             }
 
-            if (Stopwatch.GetElapsedTime(started).TotalMilliseconds >= budget)
+            if (nowMilliseconds() - started >= budget)
             {
                 nextOperation = first + i + 1;
                 break;

@@ -18,7 +18,8 @@ public sealed class Light : Behaviour
     [SerializeField]
     private float intensity = 1f;
 
-    static Light() => EngineLoop.Resetting += enabledLights.Clear;
+    /// <summary>A new world starts without lights.</summary>
+    internal static void ResetRegistry() => enabledLights.Clear();
 
     /// <summary>The enabled lights on active objects, in the order they were enabled.</summary>
     public static IReadOnlyList<Light> AllEnabled => enabledLights;

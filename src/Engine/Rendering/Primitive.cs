@@ -11,13 +11,14 @@ public static class Primitive
     private static Material? defaultMaterial;
     private static Material? particleMaterial;
 
-    static Primitive() => EngineLoop.Resetting += () =>
+    /// <summary>A new world builds its own shared meshes and material.</summary>
+    internal static void Reset()
     {
         quad = null;
         cube = null;
         defaultMaterial = null;
         particleMaterial = null;
-    };
+    }
 
     /// <summary>A unit square in the x-y plane centred on the origin, facing -z (towards a camera looking +z).</summary>
     public static Mesh QuadMesh => EngineObject.IsAlive(quad) ? quad! : quad = BuildQuad();

@@ -54,7 +54,8 @@ public sealed class Projector : Behaviour
     /// <summary>The material projected.</summary>
     public Material? Material { get => EngineObject.IsAlive(material) ? material : null; set => material = value; }
 
-    static Projector() => EngineLoop.Resetting += enabledProjectors.Clear;
+    /// <summary>A new world starts without projectors.</summary>
+    internal static void ResetRegistry() => enabledProjectors.Clear();
 
     /// <summary>The enabled projectors on active objects, in the order they were enabled.</summary>
     public static IReadOnlyList<Projector> AllEnabled => enabledProjectors;
