@@ -151,8 +151,8 @@ public static class ShaderRegistry
 
     /// <summary>
     /// A 3D surface shader: main texture and colour, the stencil and mask-rectangle contract of the rect masks,
-    /// and the fixed-function settings of <see cref="RenderState"/>; transparent ones blend by alpha, write no
-    /// depth and sit in the transparent queue.
+    /// and the fixed-function settings of <see cref="DrawSettings"/>; opaque ones replace what is there,
+    /// transparent ones blend by alpha, write no depth and sit in the transparent queue.
     /// </summary>
     private static void RegisterSurface(string name, bool lit, bool transparent, CullMode cull = CullMode.Back)
     {
@@ -163,10 +163,11 @@ public static class ShaderRegistry
             ShaderProperty.Int("_ID"),
             ShaderProperty.Int("_StencilComp"),
             ShaderProperty.Vector("_MaskRect", new Vector4(-32767f, -32767f, 32767f, 32767f)),
-            ShaderProperty.Int(RenderState.CullProperty, (int)cull),
-            ShaderProperty.Int(RenderState.DepthTestProperty, (int)StencilComparison.LessEqual),
-            ShaderProperty.Int(RenderState.DepthWriteProperty, transparent ? 0 : 1),
-            ShaderProperty.Int(RenderState.BlendProperty, (int)(transparent ? BlendMode.Alpha : BlendMode.Opaque)),
+            ShaderProperty.Int(DrawSettings.CullProperty, (int)cull),
+            ShaderProperty.Int(DrawSettings.DepthTestProperty, (int)StencilComparison.LessEqual),
+            ShaderProperty.Int(DrawSettings.DepthWriteProperty, transparent ? 0 : 1),
+            ShaderProperty.Int(DrawSettings.SrcBlendProperty, (int)(transparent ? BlendFactor.SrcAlpha : BlendFactor.One)),
+            ShaderProperty.Int(DrawSettings.DstBlendProperty, (int)(transparent ? BlendFactor.OneMinusSrcAlpha : BlendFactor.Zero)),
         };
         if (lit)
         {
