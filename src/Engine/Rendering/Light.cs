@@ -25,13 +25,13 @@ public sealed class Light : Behaviour
     public static IReadOnlyList<Light> AllEnabled => enabledLights;
 
     /// <summary>The kind of light.</summary>
-    public LightType Type { get => type; set => type = value; }
+    public LightType Type { get => type; set { type = value; FrameChanges.Mark(); } }
 
     /// <summary>The colour of the light.</summary>
-    public Color Color { get => color; set => color = value; }
+    public Color Color { get => color; set { color = value; FrameChanges.Mark(); } }
 
     /// <summary>The brightness multiplier of the light.</summary>
-    public float Intensity { get => intensity; set => intensity = value; }
+    public float Intensity { get => intensity; set { intensity = value; FrameChanges.Mark(); } }
 
     protected internal override void OnEnable()
     {

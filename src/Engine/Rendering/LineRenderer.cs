@@ -35,24 +35,25 @@ public class LineRenderer : Renderer
             if (count != positions.Length)
             {
                 Array.Resize(ref positions, count);
+                FrameChanges.Mark();
             }
         }
     }
 
     /// <summary>The points are world positions (true) or positions in the object's own space (false).</summary>
-    public bool UseWorldSpace { get => useWorldSpace; set => useWorldSpace = value; }
+    public bool UseWorldSpace { get => useWorldSpace; set { useWorldSpace = value; FrameChanges.Mark(); } }
 
     /// <summary>Width at the first point.</summary>
-    public float StartWidth { get => startWidth; set => startWidth = value; }
+    public float StartWidth { get => startWidth; set { startWidth = value; FrameChanges.Mark(); } }
 
     /// <summary>Width at the last point.</summary>
-    public float EndWidth { get => endWidth; set => endWidth = value; }
+    public float EndWidth { get => endWidth; set { endWidth = value; FrameChanges.Mark(); } }
 
     /// <summary>Colour at the first point.</summary>
-    public Color StartColor { get => startColor; set => startColor = value; }
+    public Color StartColor { get => startColor; set { startColor = value; FrameChanges.Mark(); } }
 
     /// <summary>Colour at the last point.</summary>
-    public Color EndColor { get => endColor; set => endColor = value; }
+    public Color EndColor { get => endColor; set { endColor = value; FrameChanges.Mark(); } }
 
     /// <summary>Moves point <paramref name="index"/>; an index outside the points is refused with an error.</summary>
     public void SetPosition(int index, Vector3 position)
@@ -64,13 +65,18 @@ public class LineRenderer : Renderer
         }
 
         positions[index] = position;
+        FrameChanges.Mark();
     }
 
     /// <summary>Point <paramref name="index"/>, or zero outside the points.</summary>
     public Vector3 GetPosition(int index) => index >= 0 && index < positions.Length ? positions[index] : Vector3.Zero;
 
     /// <summary>Replaces every point.</summary>
-    public void SetPositions(Vector3[] points) => positions = (Vector3[])(points ?? Array.Empty<Vector3>()).Clone();
+    public void SetPositions(Vector3[] points)
+    {
+        positions = (Vector3[])(points ?? Array.Empty<Vector3>()).Clone();
+        FrameChanges.Mark();
+    }
 
     /// <summary>Adds the polyline's segments, in world space, to <paramref name="lines"/>.</summary>
     internal void AppendSegments(List<DebugLine> lines)

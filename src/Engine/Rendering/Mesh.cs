@@ -131,6 +131,7 @@ public sealed class Mesh : AssetObject
         FaceNormals(vertices, triangles, result);
         normals = result;
         Version++;
+        FrameChanges.Mark();
     }
 
     /// <summary>
@@ -167,6 +168,7 @@ public sealed class Mesh : AssetObject
         bindPoses = Array.Empty<Matrix4x4>();
         bounds = default;
         Version++;
+        FrameChanges.Mark();
     }
 
     /// <summary>Fits <see cref="Bounds"/> to the vertices.</summary>
@@ -191,6 +193,7 @@ public sealed class Mesh : AssetObject
         }
 
         Version++;
+        FrameChanges.Mark();
     }
 
     /// <inheritdoc/>
@@ -244,5 +247,6 @@ public sealed class Mesh : AssetObject
     {
         field = (T[])(value ?? Array.Empty<T>()).Clone();
         Version++;
+        FrameChanges.Mark();
     }
 }

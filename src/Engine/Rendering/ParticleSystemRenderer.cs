@@ -86,12 +86,21 @@ public sealed class ParticleSystemRenderer : Renderer
             return;
         }
 
+        var before = system.ParticleCount;
         system.Simulate(Clock.DeltaTime);
         if (system.ParticleCount == 0)
         {
             localBounds = default;
+            if (before > 0)
+            {
+                FrameChanges.Mark();
+            }
+
             return;
         }
+
+        // Live particles move every frame without any setter telling the host.
+        FrameChanges.Mark();
 
         var scale = Transform.LossyScale;
         var shrink = MathF.Max(1e-6f, MathF.Min(MathF.Abs(scale.x), MathF.Min(MathF.Abs(scale.y), MathF.Abs(scale.z))));

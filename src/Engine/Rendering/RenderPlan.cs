@@ -32,13 +32,6 @@ public sealed class RenderPlan
     private readonly List<ProjectorDraw> spareDraws = new();
     private readonly List<OverlayItem> overlay = new();
 
-    /// <summary>
-    /// True while anything outside the canvases may change the picture from one frame to the next: an enabled
-    /// camera or an enabled renderer (3D content under a canvas included). A host that skips unchanged frames
-    /// must draw every frame while this holds, since transforms, particles and materials change without telling.
-    /// </summary>
-    public static bool IsLive => Camera.AllCamerasCount > 0 || Renderer.AllEnabled.Count > 0;
-
     /// <summary>The passes in drawing order.</summary>
     public IReadOnlyList<CameraPass> Passes => passes;
 
