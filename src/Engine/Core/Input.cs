@@ -9,6 +9,7 @@ namespace Engine;
 public static class Input
 {
     private const int MouseButtons = 3;
+    private static readonly Dictionary<char, string> singleCharacters = new();
     private static readonly bool[] rawButtons = new bool[MouseButtons];
     private static readonly bool[] buttons = new bool[MouseButtons];
     private static readonly bool[] buttonsDown = new bool[MouseButtons];
@@ -101,7 +102,10 @@ public static class Input
     }
 
     /// <summary>Adds typed characters (any script); control characters are dropped.</summary>
-    public static void FeedText(string text)
+    public static void FeedText(string text) => FeedText(text.AsSpan());
+
+    /// <summary>Adds typed characters without a string of their own (a host's event buffer).</summary>
+    public static void FeedText(ReadOnlySpan<char> text)
     {
         foreach (var c in text)
         {
@@ -112,15 +116,24 @@ public static class Input
         }
     }
 
-    public static void FeedFocus(bool focused) => HasFocus = focused;
+    public static void FeedFocus(bool focused)
+    {
+        if (HasFocus != focused)
+        {
+            HasFocus = focused;
+            Rendering.FrameChanges.Mark();
+        }
+    }
 
     /// <summary>Turns the raw state into this frame's state; run by the loop's input phase.</summary>
     internal static void Latch()
     {
+        // Input alone can change the picture (hover, presses, typing), so a frame with any redraws.
+        var changed = MousePosition != rawMouse || rawScroll != Vector2.Zero || rawText.Length > 0 || pressedSinceLatch.Count > 0 || keys.Count != rawKeys.Count;
         MousePosition = rawMouse;
         MouseScrollDelta = rawScroll;
         rawScroll = Vector2.Zero;
-        InputString = rawText.Length == 0 ? string.Empty : rawText.ToString();
+        InputString = rawText.Length == 0 ? string.Empty : TypedText();
         rawText.Clear();
         for (var i = 0; i < MouseButtons; i++)
         {
@@ -128,6 +141,7 @@ public static class Input
             var now = rawButtons[i] || clickedSinceLatch[i];
             buttonsDown[i] = now && !was;
             buttonsUp[i] = was && !now;
+            changed |= now != was;
             // A quick click is held for this one frame and released in the next.
             buttons[i] = now;
             clickedSinceLatch[i] = false;
@@ -155,6 +169,28 @@ public static class Input
         keys.UnionWith(rawKeys);
         keys.UnionWith(pressedSinceLatch);
         pressedSinceLatch.Clear();
+        if (changed || keysUp.Count > 0)
+        {
+            Rendering.FrameChanges.Mark();
+        }
+    }
+
+    /// <summary>The typed text as a string; one character, the usual case, comes from a cache rather than a new string.</summary>
+    private static string TypedText()
+    {
+        if (rawText.Length != 1)
+        {
+            return rawText.ToString();
+        }
+
+        var c = rawText[0];
+        if (!singleCharacters.TryGetValue(c, out var s))
+        {
+            s = c.ToString();
+            singleCharacters[c] = s;
+        }
+
+        return s;
     }
 
     /// <summary>Forgets all input (a new loop).</summary>

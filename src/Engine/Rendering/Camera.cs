@@ -47,43 +47,43 @@ public partial class Camera : Behaviour
     private Matrix4x4? worldToCamera;
 
     /// <summary>Drawing order among cameras: lower depths draw first.</summary>
-    public float Depth { get => depth; set => depth = value; }
+    public float Depth { get => depth; set { depth = value; FrameChanges.Mark(); } }
 
     /// <summary>Parallel projection instead of perspective.</summary>
-    public bool Orthographic { get => orthographic; set => orthographic = value; }
+    public bool Orthographic { get => orthographic; set { orthographic = value; FrameChanges.Mark(); } }
 
     /// <summary>Half the view height in world units, for the parallel projection.</summary>
-    public float OrthographicSize { get => orthographicSize; set => orthographicSize = value; }
+    public float OrthographicSize { get => orthographicSize; set { orthographicSize = value; FrameChanges.Mark(); } }
 
     /// <summary>Vertical field of view in degrees, for the perspective projection.</summary>
-    public float FieldOfView { get => fieldOfView; set => fieldOfView = value; }
+    public float FieldOfView { get => fieldOfView; set { fieldOfView = value; FrameChanges.Mark(); } }
 
     /// <summary>Distance of the near clip plane in front of the camera.</summary>
-    public float NearClipPlane { get => nearClipPlane; set => nearClipPlane = value; }
+    public float NearClipPlane { get => nearClipPlane; set { nearClipPlane = value; FrameChanges.Mark(); } }
 
     /// <summary>Distance of the far clip plane in front of the camera.</summary>
-    public float FarClipPlane { get => farClipPlane; set => farClipPlane = value; }
+    public float FarClipPlane { get => farClipPlane; set { farClipPlane = value; FrameChanges.Mark(); } }
 
     /// <summary>What is cleared before drawing.</summary>
-    public CameraClearFlags ClearFlags { get => clearFlags; set => clearFlags = value; }
+    public CameraClearFlags ClearFlags { get => clearFlags; set { clearFlags = value; FrameChanges.Mark(); } }
 
     /// <summary>The colour the target is cleared to (solid colour and sky clears).</summary>
-    public Color BackgroundColor { get => backgroundColor; set => backgroundColor = value; }
+    public Color BackgroundColor { get => backgroundColor; set { backgroundColor = value; FrameChanges.Mark(); } }
 
     /// <summary>Layers drawn: bit n stands for layer n.</summary>
-    public int CullingMask { get => cullingMask; set => cullingMask = value; }
+    public int CullingMask { get => cullingMask; set { cullingMask = value; FrameChanges.Mark(); } }
 
     /// <summary>Depth images requested (a setting only).</summary>
     public DepthTextureMode DepthTextureMode { get; set; }
 
     /// <summary>Lighting path (a setting only: everything draws forward).</summary>
-    public RenderingPath RenderingPath { get => renderingPath; set => renderingPath = value; }
+    public RenderingPath RenderingPath { get => renderingPath; set { renderingPath = value; FrameChanges.Mark(); } }
 
     /// <summary>The texture drawn into instead of the screen; null draws to the screen.</summary>
     public RenderTexture? TargetTexture
     {
         get => EngineObject.IsAlive(targetTexture) ? targetTexture : null;
-        set => targetTexture = value;
+        set { targetTexture = value; FrameChanges.Mark(); }
     }
 
     /// <summary>Width of the view in pixels (the target texture's, else the screen's).</summary>
@@ -96,7 +96,7 @@ public partial class Camera : Behaviour
     public float Aspect
     {
         get => aspect ?? (PixelHeight == 0 ? 1f : (float)PixelWidth / PixelHeight);
-        set => aspect = value;
+        set { aspect = value; FrameChanges.Mark(); }
     }
 
     /// <summary>Camera space to clip space (camera space looks down -z); follows the settings until set.</summary>
@@ -105,7 +105,7 @@ public partial class Camera : Behaviour
         get => projection ?? (orthographic
             ? Matrix4x4.Ortho(-orthographicSize * Aspect, orthographicSize * Aspect, -orthographicSize, orthographicSize, nearClipPlane, farClipPlane)
             : Matrix4x4.Perspective(fieldOfView, Aspect, nearClipPlane, farClipPlane));
-        set => projection = value;
+        set { projection = value; FrameChanges.Mark(); }
     }
 
     /// <summary>
@@ -115,7 +115,7 @@ public partial class Camera : Behaviour
     public Matrix4x4 WorldToCameraMatrix
     {
         get => worldToCamera ?? Matrix4x4.Scale(new Vector3(1f, 1f, -1f)) * Transform.WorldToLocalMatrix;
-        set => worldToCamera = value;
+        set { worldToCamera = value; FrameChanges.Mark(); }
     }
 
     /// <summary>Camera space to world space.</summary>

@@ -13,7 +13,11 @@ public static class DebugLines
     public static IReadOnlyList<DebugLine> Current => lines;
 
     /// <summary>Draws a segment from <paramref name="start"/> to <paramref name="end"/> for this frame.</summary>
-    public static void DrawLine(Vector3 start, Vector3 end, Color color) => lines.Add(new DebugLine(start, end, color));
+    public static void DrawLine(Vector3 start, Vector3 end, Color color)
+    {
+        lines.Add(new DebugLine(start, end, color));
+        FrameChanges.Mark();
+    }
 
     internal static void BeginFrame() => lines.Clear();
 

@@ -14,8 +14,8 @@ public sealed class Light : Behaviour
     private float intensity = 1f;
 
     /// <summary>The colour of the light.</summary>
-    public Color Color { get => color; set => color = value; }
+    public Color Color { get => color; set { color = value; FrameChanges.Mark(); } }
 
     /// <summary>The brightness multiplier of the light.</summary>
-    public float Intensity { get => intensity; set => intensity = value; }
+    public float Intensity { get => intensity; set { intensity = value; FrameChanges.Mark(); } }
 }

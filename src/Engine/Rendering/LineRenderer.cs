@@ -28,18 +28,19 @@ public class LineRenderer : Renderer
             if (count != positions.Length)
             {
                 Array.Resize(ref positions, count);
+                FrameChanges.Mark();
             }
         }
     }
 
     /// <summary>The points are world positions (true) or positions in the object's own space (false).</summary>
-    public bool UseWorldSpace { get => useWorldSpace; set => useWorldSpace = value; }
+    public bool UseWorldSpace { get => useWorldSpace; set { useWorldSpace = value; FrameChanges.Mark(); } }
 
     /// <summary>Width at the first point.</summary>
-    public float StartWidth { get => startWidth; set => startWidth = value; }
+    public float StartWidth { get => startWidth; set { startWidth = value; FrameChanges.Mark(); } }
 
     /// <summary>Width at the last point.</summary>
-    public float EndWidth { get => endWidth; set => endWidth = value; }
+    public float EndWidth { get => endWidth; set { endWidth = value; FrameChanges.Mark(); } }
 
     /// <summary>Moves point <paramref name="index"/>; an index outside the points is refused with an error.</summary>
     public void SetPosition(int index, Vector3 position)
@@ -51,11 +52,16 @@ public class LineRenderer : Renderer
         }
 
         positions[index] = position;
+        FrameChanges.Mark();
     }
 
     /// <summary>Point <paramref name="index"/>, or zero outside the points.</summary>
     public Vector3 GetPosition(int index) => index >= 0 && index < positions.Length ? positions[index] : Vector3.Zero;
 
     /// <summary>Replaces every point.</summary>
-    public void SetPositions(Vector3[] points) => positions = (Vector3[])(points ?? Array.Empty<Vector3>()).Clone();
+    public void SetPositions(Vector3[] points)
+    {
+        positions = (Vector3[])(points ?? Array.Empty<Vector3>()).Clone();
+        FrameChanges.Mark();
+    }
 }

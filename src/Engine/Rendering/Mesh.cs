@@ -94,6 +94,7 @@ public sealed class Mesh : AssetObject
         triangles = Array.Empty<int>();
         bounds = default;
         Version++;
+        FrameChanges.Mark();
     }
 
     /// <summary>Fits <see cref="Bounds"/> to the vertices.</summary>
@@ -118,6 +119,7 @@ public sealed class Mesh : AssetObject
         }
 
         Version++;
+        FrameChanges.Mark();
     }
 
     /// <inheritdoc/>
@@ -139,5 +141,6 @@ public sealed class Mesh : AssetObject
     {
         field = (T[])(value ?? Array.Empty<T>()).Clone();
         Version++;
+        FrameChanges.Mark();
     }
 }

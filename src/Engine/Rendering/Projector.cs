@@ -30,24 +30,24 @@ public sealed class Projector : Behaviour
     [SerializeField]
     private Material? material;
 
-    public float NearClipPlane { get => nearClipPlane; set => nearClipPlane = value; }
+    public float NearClipPlane { get => nearClipPlane; set { nearClipPlane = value; FrameChanges.Mark(); } }
 
-    public float FarClipPlane { get => farClipPlane; set => farClipPlane = value; }
+    public float FarClipPlane { get => farClipPlane; set { farClipPlane = value; FrameChanges.Mark(); } }
 
     /// <summary>Vertical field of view in degrees.</summary>
-    public float FieldOfView { get => fieldOfView; set => fieldOfView = value; }
+    public float FieldOfView { get => fieldOfView; set { fieldOfView = value; FrameChanges.Mark(); } }
 
     /// <summary>Width over height of the frustum.</summary>
-    public float AspectRatio { get => aspectRatio; set => aspectRatio = value; }
+    public float AspectRatio { get => aspectRatio; set { aspectRatio = value; FrameChanges.Mark(); } }
 
-    public bool Orthographic { get => orthographic; set => orthographic = value; }
+    public bool Orthographic { get => orthographic; set { orthographic = value; FrameChanges.Mark(); } }
 
     /// <summary>Half the frustum height for the parallel projection.</summary>
-    public float OrthographicSize { get => orthographicSize; set => orthographicSize = value; }
+    public float OrthographicSize { get => orthographicSize; set { orthographicSize = value; FrameChanges.Mark(); } }
 
     /// <summary>Layers (as bits) not projected onto.</summary>
-    public int IgnoreLayers { get => ignoreLayers; set => ignoreLayers = value; }
+    public int IgnoreLayers { get => ignoreLayers; set { ignoreLayers = value; FrameChanges.Mark(); } }
 
     /// <summary>The material projected.</summary>
-    public Material? Material { get => EngineObject.IsAlive(material) ? material : null; set => material = value; }
+    public Material? Material { get => EngineObject.IsAlive(material) ? material : null; set { material = value; FrameChanges.Mark(); } }
 }

@@ -31,6 +31,7 @@ public abstract partial class Renderer : Behaviour
             }
 
             sharedMaterials[0] = value;
+            FrameChanges.Mark();
         }
     }
 
@@ -38,7 +39,7 @@ public abstract partial class Renderer : Behaviour
     public Material?[] SharedMaterials
     {
         get => (Material?[])sharedMaterials.Clone();
-        set => sharedMaterials = (Material?[])(value ?? Array.Empty<Material?>()).Clone();
+        set { sharedMaterials = (Material?[])(value ?? Array.Empty<Material?>()).Clone(); FrameChanges.Mark(); }
     }
 
     /// <summary>
@@ -48,7 +49,7 @@ public abstract partial class Renderer : Behaviour
     public Material? Material
     {
         get => OwnCopyAt(0);
-        set => SharedMaterial = value;
+        set { SharedMaterial = value; FrameChanges.Mark(); }
     }
 
     /// <summary>Own copies of every slot (see <see cref="Material"/>).</summary>
@@ -64,14 +65,14 @@ public abstract partial class Renderer : Behaviour
 
             return result;
         }
-        set => SharedMaterials = value;
+        set { SharedMaterials = value; FrameChanges.Mark(); }
     }
 
     /// <summary>Sorting layer by name; unknown names sort as "Default".</summary>
-    public string SortingLayerName { get => sortingLayerName; set => sortingLayerName = value ?? "Default"; }
+    public string SortingLayerName { get => sortingLayerName; set { sortingLayerName = value ?? "Default"; FrameChanges.Mark(); } }
 
     /// <summary>Order within the sorting layer; higher draws later.</summary>
-    public int SortingOrder { get => sortingOrder; set => sortingOrder = value; }
+    public int SortingOrder { get => sortingOrder; set { sortingOrder = value; FrameChanges.Mark(); } }
 
     /// <summary>True when some camera drew this renderer in the last rendered frame.</summary>
     public bool IsVisible { get; private set; }

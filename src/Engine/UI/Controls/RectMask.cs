@@ -30,7 +30,11 @@ public class RectMask : UIBehaviour, ICanvasRaycastFilter
     public Vector4 Padding
     {
         get => padding;
-        set => padding = value;
+        set
+        {
+            padding = value;
+            FrameChanges.Mark();
+        }
     }
 
     /// <summary>The mask's rectangle.</summary>

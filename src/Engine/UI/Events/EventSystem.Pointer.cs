@@ -1,3 +1,5 @@
+using Engine.Rendering;
+
 namespace Engine.UI;
 
 public sealed partial class EventSystem
@@ -6,6 +8,13 @@ public sealed partial class EventSystem
     private readonly List<RaycastResult> raycastResults = new();
     private Vector2 lastMousePosition;
     private bool mouseSeen;
+    private bool hitKnown;
+    private Vector2 hitPosition;
+    private long hitVersion;
+    private RaycastResult hit;
+
+    /// <summary>How many times the pointer was ray cast against the canvases (for tests and diagnostics).</summary>
+    public int PointerRaycasts { get; private set; }
 
     /// <summary>The tracked data of a mouse button (the same instance every frame).</summary>
     public PointerEventData GetPointerEventData(PointerButton button)
@@ -33,9 +42,7 @@ public sealed partial class EventSystem
         left.Delta = delta;
         left.ScrollDelta = Input.MouseScrollDelta;
         left.Button = PointerButton.Left;
-        RaycastAll(left, raycastResults);
-        left.PointerCurrentRaycast = raycastResults.Count > 0 ? raycastResults[0] : default;
-        raycastResults.Clear();
+        left.PointerCurrentRaycast = HitUnderPointer(left);
 
         ProcessButton(left, PointerButton.Left);
         // Hover follows the left button's data only: enter and exit are sent once per pointer, not per button.
@@ -60,6 +67,29 @@ public sealed partial class EventSystem
             var over = left.PointerCurrentRaycast.SceneObject;
             EventRouting.ExecuteHierarchy(EventRouting.GetEventHandler<IScrollHandler>(over), left, EventRouting.Scroll);
         }
+    }
+
+    /// <summary>
+    /// The front hit under the pointer. While the pointer stays put and nothing visible changed, the last
+    /// hit still holds, so an idle frame costs nothing however many graphics there are.
+    /// </summary>
+    private RaycastResult HitUnderPointer(PointerEventData data)
+    {
+        if (hitKnown && data.Position == hitPosition && FrameChanges.Version == hitVersion
+            && (hit.SceneObject is null || EngineObject.IsAlive(hit.SceneObject)))
+        {
+            return hit;
+        }
+
+        Graphic.AskedUnknownFilter = false;
+        RaycastAll(data, raycastResults);
+        PointerRaycasts++;
+        hit = raycastResults.Count > 0 ? raycastResults[0] : default;
+        raycastResults.Clear();
+        hitKnown = !Graphic.AskedUnknownFilter;
+        hitPosition = data.Position;
+        hitVersion = FrameChanges.Version;
+        return hit;
     }
 
     private void ProcessButton(PointerEventData data, PointerButton button)

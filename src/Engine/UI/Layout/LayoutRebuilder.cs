@@ -173,7 +173,7 @@ public sealed class LayoutRebuilder : ICanvasElement
 
             for (var i = 0; i < components.Count; i++)
             {
-                Guard(() => action((ILayoutElement)components[i]));
+                Guard(action, (ILayoutElement)components[i]);
             }
         }
         finally
@@ -199,7 +199,7 @@ public sealed class LayoutRebuilder : ICanvasElement
             {
                 if (components[i] is ILayoutSelfController)
                 {
-                    Guard(() => action((ILayoutController)components[i]));
+                    Guard(action, (ILayoutController)components[i]);
                 }
             }
 
@@ -207,7 +207,7 @@ public sealed class LayoutRebuilder : ICanvasElement
             {
                 if (components[i] is not ILayoutSelfController)
                 {
-                    Guard(() => action((ILayoutController)components[i]));
+                    Guard(action, (ILayoutController)components[i]);
                 }
             }
 
@@ -225,11 +225,12 @@ public sealed class LayoutRebuilder : ICanvasElement
         }
     }
 
-    private static void Guard(Action a)
+    // The step and its argument go in apart: a lambda around them would be a new closure per call.
+    private static void Guard<T>(Action<T> action, T argument)
     {
         try
         {
-            a();
+            action(argument);
         }
         catch (Exception e)
         {
