@@ -36,6 +36,8 @@ public sealed partial class GameScreen
 
     public BoardView? Board => board;
 
+    public GameArt? Art => context?.Art;
+
     public ShopPanel? Shop => shop;
 
     public SettingsPanel? Settings => settings;
@@ -202,6 +204,13 @@ public sealed partial class GameScreen
         }
 
         var order = fields[2];
+        if (!context.Game.PendingPayments.Contains(order))
+        {
+            // A repeated or foreign callback: the store has told us about this order already, or never.
+            Log.Warning("Game: payment callback for an order that is not waiting: " + order);
+            return;
+        }
+
         var offer = offers.FirstOrDefault(o => o.Id == order.Split(':')[0]);
         var paid = context.Game.CompletePayment(order, fields[1] == "0", offers);
         Log.Info("Game: payment " + order + (paid ? " received" : " not granted (result " + fields[1] + ")"));

@@ -43,8 +43,7 @@ public sealed class OrdersStrip
             var diamond = Ui.Image(card.Transform, "Diamond", art["diamond"], new Vector2(34, 34), new Vector2(86, 80), Color.White);
             var slot = i;
             var button = Ui.Button(images, "Deliver " + i, art, new Vector2(196, 56), new Vector2(x, y - 64), Green, () => deliver(slot));
-            var gray = button.SceneObject.AddComponent<UIGrayGroup>()!;
-            gray._gray = GrayLook.Material;
+            var gray = GrayLook.AddTo(button.SceneObject);
             slots[i] = new Slot
             {
                 Card = card,
@@ -122,7 +121,7 @@ public sealed class OrdersStrip
         slot.Diamond.SceneObject.SetActive(order.diamonds > 0);
         slot.Diamonds.Content = order.diamonds > 0 ? "+" + Numbers.Text(order.diamonds) : "";
         var ready = have is not null && !slot.Flying && order.status == Constant.TASK_COMPLETED;
-        slot.Gray.interactable = ready;
+        GrayLook.Set(slot.Gray, ready);
         slot.Button.Interactable = ready;
         slot.Caption.Color = ready ? Color.White : new Color(0.85f, 0.85f, 0.85f, 1f);
     }

@@ -93,8 +93,7 @@ public sealed class ShopPanel
         icon.PreserveAspect = true;
         Ui.Label(item.Transform, "Name", new Vector2(250, 100), new Vector2(-30, 0), 30, Ink, TextAnchor.MiddleLeft).EnableWordWrapping = true;
         var price = Ui.Button(item.Transform, "Price", art, new Vector2(180, 84), new Vector2(195, 0), new Color(0.3f, 0.72f, 0.35f, 1f), () => { });
-        var gray = price.SceneObject.AddComponent<UIGrayGroup>()!;
-        gray._gray = GrayLook.Material;
+        GrayLook.AddTo(price.SceneObject);
         Ui.Image(price.Transform, "Currency", art["coin"], new Vector2(46, 46), new Vector2(-55, 2), Color.White);
         Ui.Label(price.Transform, "Cost", new Vector2(120, 60), new Vector2(20, 2), 28, Color.White);
         return item.RectTransform;
@@ -132,7 +131,7 @@ public sealed class ShopPanel
             : offer.Price == ShopOffer.Currency.Money ? texts.Format("price_money", (offer.Cost / 100f).ToString("0.00", System.Globalization.CultureInfo.InvariantCulture))
             : Numbers.Text(offer.Cost);
         cost.RectTransform.AnchoredPosition = new Vector2(offer.Price == ShopOffer.Currency.Money || locked ? 0 : 20, 2);
-        price.SceneObject.GetComponent<UIGrayGroup>()!.interactable = !locked;
+        GrayLook.Set(price.SceneObject.GetComponent<UIGrayGroup>()!, !locked);
         var button = price.SceneObject.GetComponent<Button>()!;
         button.Interactable = !locked;
         var slot = price.SceneObject.GetComponent<OfferSlot>() ?? price.SceneObject.AddComponent<OfferSlot>()!;
