@@ -39,6 +39,9 @@ public static class Program
         try
         {
             host.Open();
+
+            // The game's code and the gallery both schedule notifications; the session bus decides where they show.
+            MyGame.Notifications.LocalNotifications.Start(new MyGame.Notifications.DesktopNotificationDelivery());
             if (options.Gallery)
             {
                 var scenes = Engine.DemoScene.Discover(typeof(Engine.Demos.DemoKit).Assembly, typeof(DuzeRuv.VectorExtension).Assembly, typeof(Language.LanguageSource).Assembly);
@@ -52,6 +55,7 @@ public static class Program
         }
         finally
         {
+            MyGame.Notifications.LocalNotifications.Stop();
             host.Dispose();
         }
     }
