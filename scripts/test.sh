@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Runs the whole test suite. Window tests need an X display; when none is there this script
-# brings up a virtual one (installing Xvfb and Mesa through apt-get when run as root).
+# brings up a virtual one (installing Xvfb and Mesa through apt-get when run as root). The store tests run on
+# SQLite and on a throw-away PostgreSQL cluster started here (installed through apt-get when missing).
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
@@ -38,7 +39,14 @@ fi
 dotnet build ClientShell.slnx -c Release -nologo -v q -clp:ErrorsOnly
 args=(test ClientShell.slnx -c Release --no-build -nologo -v q --logger "console;verbosity=minimal")
 log=$(mktemp)
-trap 'rm -f "$log"' EXIT
+source scripts/pg-cluster.sh
+trap 'pg_cluster_stop; rm -f "$log"' EXIT
+if ! pg_cluster_start; then
+  echo "Could not start the PostgreSQL test cluster; the PostgreSQL store tests must run here." >&2
+  exit 2
+fi
+# Here a missing cluster is a failure, not a skip.
+export CLIENTSHELL_REQUIRE_PG=1
 status=0
 if need_display; then
   ensure_xvfb

@@ -41,7 +41,7 @@ var frameMs = new List<double>();
 var drawCalls = 0;
 using (var host = new DesktopHost(new DesktopOptions { Width = 450, Height = 975, Frames = frames, Resizable = false }) { Renderer = renderer })
 {
-    EngineLoop.AddPhaseHandler(FramePhase.Input, () =>
+    loop.AddPhaseHandler(FramePhase.Input, () =>
     {
         if (host.FramesShown > 30)
         {

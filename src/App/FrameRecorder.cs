@@ -10,12 +10,14 @@ namespace App;
 internal sealed class FrameRecorder
 {
     private readonly DesktopHost host;
+    private readonly EngineLoop loop;
     private readonly List<(long Frame, double EngineMs, double FrameMs, bool Downloading)> frames = new();
 
-    public FrameRecorder(DesktopHost host)
+    public FrameRecorder(DesktopHost host, EngineLoop loop)
     {
         this.host = host;
-        EngineLoop.AddPhaseHandler(FramePhase.Input, Sample);
+        this.loop = loop;
+        loop.AddPhaseHandler(FramePhase.Input, Sample);
     }
 
     private void Sample()
@@ -34,7 +36,7 @@ internal sealed class FrameRecorder
     /// <summary>Writes the CSV and prints the summary, for all frames and for the frames of the download.</summary>
     public void Finish(string path)
     {
-        EngineLoop.RemovePhaseHandler(FramePhase.Input, Sample);
+        loop.RemovePhaseHandler(FramePhase.Input, Sample);
         var csv = new StringBuilder("frame,engine_ms,frame_ms,downloading\n");
         foreach (var f in frames)
         {

@@ -22,6 +22,8 @@ internal static class GameLaunch
     private const int DefaultContentPort = 5181;
     private const int DefaultAnalyticsPort = 5182;
 
+    private static MemoryResourceProvider? localProfileTable;
+
     public static int Run(EngineLoop loop, DesktopHost host, AppOptions options)
     {
         DeviceSimulator.InstallFromFile();
@@ -29,17 +31,9 @@ internal static class GameLaunch
         LocalServers? servers = null;
         try
         {
-            if (options.Servers)
+            if (!PrepareServersAndTrust(options, out servers))
             {
-                servers = StartLocalServers(options);
-                if (servers is null)
-                {
-                    return 1;
-                }
-            }
-            else
-            {
-                TrustLocalKeyIfPresent();
+                return 1;
             }
 
             if (options.ContentRateKb > 0 && servers?.Content is { } content)
@@ -52,7 +46,7 @@ internal static class GameLaunch
                 ReportLaunchTime(loop);
             }
 
-            var recorder = options.FrameLog is null ? null : new FrameRecorder(host);
+            var recorder = options.FrameLog is null ? null : new FrameRecorder(host, loop);
             SceneManager.Register(LaunchScene, _ => BuildLaunchScene());
             SceneManager.LoadScene(LaunchScene);
             host.Run(loop);
@@ -63,7 +57,31 @@ internal static class GameLaunch
         {
             Analytics.Shutdown(TimeSpan.FromSeconds(1));
             servers?.StopAsync().GetAwaiter().GetResult();
+            ReleaseLocalProfileTable();
         }
+    }
+
+    /// <summary>
+    /// Starts the local servers in the local profile (signing the local release with the repository's key) and sets
+    /// the trusted package key; false when the local servers were wanted and could not start.
+    /// </summary>
+    internal static bool PrepareServersAndTrust(AppOptions options, out LocalServers? servers)
+    {
+        servers = null;
+        var profile = PackageKeys.Profile(options.Profile, AppFacts.StreamingAssetsPath);
+        if (options.Servers && profile == PackageKeys.LocalProfile)
+        {
+            servers = StartLocalServers(options);
+            return servers is not null;
+        }
+
+        if (options.Servers)
+        {
+            Log.Info($"Profile {profile} talks to the servers its net table names; the local servers are not started.");
+        }
+
+        TrustKey(profile);
+        return true;
     }
 
     /// <summary>Prints the time from process start to the game's entry point and ends the run there.</summary>
@@ -99,7 +117,9 @@ internal static class GameLaunch
         LocalRelease release;
         try
         {
-            release = LocalRelease.Ensure(root, LocalRelease.ContentFolder, SigningKey.DefaultPath(), AppFacts.StreamingAssetsPath, options.UpdateExtraMb);
+            // The app's own streaming assets are never written at run time: the release goes to the data folder only.
+            var key = PackageKeys.LocalSigningKeyPath(PackageKeys.BuildRepository, AppFacts.PersistentDataPath);
+            release = LocalRelease.Ensure(root, LocalRelease.ContentFolder, key, streamingAssets: null, options.UpdateExtraMb);
         }
         catch (Exception e) when (e is PackerException or IOException or InvalidOperationException)
         {
@@ -146,6 +166,17 @@ internal static class GameLaunch
         var memory = new MemoryResourceProvider();
         memory.Add("net.txt", table);
         Resources.AddProvider(memory, first: true);
+        localProfileTable = memory;
+    }
+
+    /// <summary>Takes back the "net" table that points the local profile at other ports.</summary>
+    internal static void ReleaseLocalProfileTable()
+    {
+        if (localProfileTable is not null)
+        {
+            Resources.RemoveProvider(localProfileTable);
+            localProfileTable = null;
+        }
     }
 
     /// <summary>Uses another profile than agent.txt names: the launch reads a copy of the streaming assets with it.</summary>
@@ -173,16 +204,16 @@ internal static class GameLaunch
         AppFacts.StreamingAssetsPath = copy;
     }
 
-    private static void TrustLocalKeyIfPresent()
+    private static void TrustKey(string profile)
     {
-        var pub = SigningKey.PublicKeyPath(SigningKey.DefaultPath());
-        if (File.Exists(pub))
+        var key = PackageKeys.TrustedKey(profile, PackageKeys.PinnedPublicKey,
+            PackageKeys.LocalSigningKeyPath(PackageKeys.BuildRepository, AppFacts.PersistentDataPath));
+        PackageSystem.TrustedPublicKey = key;
+        if (key is null)
         {
-            PackageSystem.TrustedPublicKey = File.ReadAllText(pub).Trim();
-        }
-        else
-        {
-            Log.Warning("No trusted package key is set: packages from the configured content server will be refused.");
+            Log.Warning(profile == PackageKeys.LocalProfile
+                ? "No trusted package key is set: no local key has been made yet (start once with the local servers); packages will be refused."
+                : "No trusted package key is set: this build pins none (build with -p:TrustedPackageKeyFile=...); packages will be refused.");
         }
     }
 }

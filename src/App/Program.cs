@@ -22,8 +22,11 @@ public static class Program
         }
 
         AppFacts.ProductName = "ClientShell";
+        // Distance fields take about a millisecond a glyph: prepared atlases come from disk after the first
+        // launch, and glyphs a text asks for later are drawn on workers instead of in the frame.
+        Engine.UI.FontAsset.AtlasCacheFolder = Path.Combine(AppFacts.PersistentDataPath, "cache", "fonts");
+        Engine.UI.FontAsset.DrawGlyphsOffThread = true;
         var loop = new EngineLoop();
-        Input.EnsureRegistered();
         var host = new DesktopHost(new DesktopOptions
         {
             Width = options.Width,
@@ -38,7 +41,16 @@ public static class Program
 
         try
         {
-            host.Open();
+            try
+            {
+                host.Open();
+            }
+            catch (DesktopUnavailableException e)
+            {
+                // Nothing has been started or written yet: the one line says what is missing.
+                Console.Error.WriteLine(e.Message);
+                return 2;
+            }
 
             // The game's code and the gallery both schedule notifications; the session bus decides where they show.
             MyGame.Notifications.LocalNotifications.Start(new MyGame.Notifications.DesktopNotificationDelivery());

@@ -3,6 +3,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
+using Servers.Storage;
 
 namespace Servers;
 
@@ -12,14 +13,17 @@ namespace Servers;
 /// </summary>
 public sealed class AnalyticsReceiver : LoopbackServer
 {
-    readonly AnalyticsStore store;
+    readonly AnalyticsReceiverOptions options;
+    AnalyticsStore? store;
     readonly long maxBatchBytes;
     volatile bool down;
 
     public AnalyticsReceiver(AnalyticsReceiverOptions options)
         : base(options.Port, options.Log)
     {
-        store = new AnalyticsStore(options.DataFolder);
+        if (string.IsNullOrWhiteSpace(options.DataFolder) && string.IsNullOrWhiteSpace(options.Database))
+            throw new ArgumentException("A data folder or a database is required.", nameof(options));
+        this.options = options;
         maxBatchBytes = options.MaxBatchBytes;
     }
 
@@ -33,11 +37,43 @@ public sealed class AnalyticsReceiver : LoopbackServer
     /// <summary>Faults tests arm: <see cref="FaultKind.Delay"/>, <see cref="FaultKind.Status"/>, <see cref="FaultKind.Drop"/>.</summary>
     public FaultSet Faults { get; } = new(FaultKind.Delay, FaultKind.Status, FaultKind.Drop);
 
-    public AnalyticsStore Store => store;
+    /// <summary>The stored events; only while the receiver runs.</summary>
+    public AnalyticsStore Store => store ?? throw new InvalidOperationException("The analytics receiver is not running.");
 
     protected override string Name => "analytics";
 
     protected override long MaxRequestBodyBytes => maxBatchBytes;
+
+    protected override async Task OnStartingAsync(CancellationToken cancellationToken)
+    {
+        var opened = await ServerStores.OpenAsync(options.Database, Path.Combine(options.DataFolder, "analytics.db"), cancellationToken);
+        try
+        {
+            var events = new AnalyticsStore(opened);
+            Log("store: " + opened.Description);
+            if (!string.IsNullOrWhiteSpace(options.DataFolder))
+            {
+                var imported = await events.ImportFolderAsync(Path.GetFullPath(options.DataFolder), cancellationToken);
+                if (imported > 0)
+                    Log($"imported {imported} events from the .jsonl files of {options.DataFolder}; the files are kept as backups");
+            }
+            store = events;
+        }
+        catch
+        {
+            await opened.DisposeAsync();
+            throw;
+        }
+    }
+
+    protected override async Task OnStoppedAsync()
+    {
+        if (store is { } open)
+        {
+            store = null;
+            await open.Store.DisposeAsync();
+        }
+    }
 
     protected override void MapEndpoints(WebApplication app)
     {
@@ -113,7 +149,7 @@ public sealed class AnalyticsReceiver : LoopbackServer
             valid.Add(stored);
             accepted.Add(id);
         }
-        var added = await store.AppendAsync(appId!, valid, context.RequestAborted);
+        var added = await Store.AppendAsync(appId!, valid, context.RequestAborted);
         var answer = new JsonObject
         {
             ["accepted"] = new JsonArray(accepted.Select(id => (JsonNode)id!).ToArray()),
@@ -129,7 +165,7 @@ public sealed class AnalyticsReceiver : LoopbackServer
         var appId = context.Request.Query["appId"].ToString();
         if (!AnalyticsStore.IsValidAppId(appId))
             return await Refuse(context, 400, "missing or unusable appId");
-        var events = await store.ReadAsync(appId, context.RequestAborted);
+        var events = await Store.ReadAsync(appId, context.RequestAborted);
         await WriteJsonAsync(context, 200, new JsonObject
         {
             ["appId"] = appId,

@@ -1,116 +1,79 @@
-using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
+using Servers.Storage;
 
 namespace Servers;
 
-/// <summary>Stored analytics events: one JSON line per event in {appId}.jsonl, each event id at most once per app.</summary>
+/// <summary>Stored analytics events on the server's store, each event id at most once per app.</summary>
 public sealed partial class AnalyticsStore
 {
-    readonly string folder;
-    readonly SemaphoreSlim gate = new(1, 1);
-    readonly Dictionary<string, HashSet<string>> idsByApp = new(StringComparer.Ordinal);
+    readonly IServerStore store;
 
-    public AnalyticsStore(string dataFolder)
+    public AnalyticsStore(IServerStore store)
     {
-        if (string.IsNullOrWhiteSpace(dataFolder))
-            throw new ArgumentException("A data folder is required.", nameof(dataFolder));
-        folder = Path.GetFullPath(dataFolder);
+        ArgumentNullException.ThrowIfNull(store);
+        this.store = store;
     }
 
-    public string Folder => folder;
+    public IServerStore Store => store;
 
-    /// <summary>App ids become file names, so only plain ids are taken.</summary>
+    /// <summary>App ids were file names in earlier builds and are kept to the same plain form.</summary>
     public static bool IsValidAppId(string? appId) => appId is not null && AppIdPattern().IsMatch(appId);
 
-    /// <summary>Appends the events not stored yet (each a JSON object with a string "id") and returns how many were new.</summary>
-    public async Task<int> AppendAsync(string appId, IReadOnlyList<JsonObject> events, CancellationToken cancellationToken = default)
+    /// <summary>Stores the events not stored yet (each a JSON object with a string "id") and returns how many were new.</summary>
+    public Task<int> AppendAsync(string appId, IReadOnlyList<JsonObject> events, CancellationToken cancellationToken = default)
     {
         RequireAppId(appId);
-        await gate.WaitAsync(cancellationToken);
-        try
-        {
-            var known = await KnownIdsAsync(appId, cancellationToken);
-            var lines = new StringBuilder();
-            var added = new List<string>();
-            foreach (var item in events)
-            {
-                var id = (string)item["id"]!;
-                if (known.Contains(id) || added.Contains(id))
-                    continue;
-                added.Add(id);
-                lines.Append(item.ToJsonString()).Append('\n');
-            }
-            if (added.Count == 0)
-                return 0;
-            Directory.CreateDirectory(folder);
-            // Acknowledged only after the write, so an event the client was told about is on disk.
-            await using (var stream = new FileStream(FileOf(appId), FileMode.Append, FileAccess.Write, FileShare.Read))
-            {
-                await stream.WriteAsync(Encoding.UTF8.GetBytes(lines.ToString()), cancellationToken);
-                await stream.FlushAsync(cancellationToken);
-            }
-            known.UnionWith(added);
-            return added.Count;
-        }
-        finally
-        {
-            gate.Release();
-        }
+        var rows = new StoredEvent[events.Count];
+        for (var i = 0; i < rows.Length; i++)
+            rows[i] = new StoredEvent((string)events[i]["id"]!, events[i].ToJsonString());
+        // Acknowledged only after the commit, so an event the client was told about is stored.
+        return store.AppendEventsAsync(appId, rows, cancellationToken);
     }
 
     /// <summary>The stored events of an app, oldest first.</summary>
     public async Task<List<JsonObject>> ReadAsync(string appId, CancellationToken cancellationToken = default)
     {
         RequireAppId(appId);
-        await gate.WaitAsync(cancellationToken);
-        try
-        {
-            return await ReadFileAsync(appId, cancellationToken);
-        }
-        finally
-        {
-            gate.Release();
-        }
-    }
-
-    async Task<HashSet<string>> KnownIdsAsync(string appId, CancellationToken cancellationToken)
-    {
-        if (idsByApp.TryGetValue(appId, out var known))
-            return known;
-        known = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var item in await ReadFileAsync(appId, cancellationToken))
-            if (item["id"] is JsonValue id && id.TryGetValue(out string? text))
-                known.Add(text);
-        idsByApp[appId] = known;
-        return known;
-    }
-
-    async Task<List<JsonObject>> ReadFileAsync(string appId, CancellationToken cancellationToken)
-    {
         var result = new List<JsonObject>();
-        var path = FileOf(appId);
-        if (!File.Exists(path))
-            return result;
-        foreach (var line in await File.ReadAllLinesAsync(path, cancellationToken))
-        {
-            if (line.Length == 0)
-                continue;
-            // A line cut short by a crash mid-write is skipped; its event was never acknowledged.
-            try
-            {
-                if (JsonNode.Parse(line) is JsonObject item)
-                    result.Add(item);
-            }
-            catch (JsonException)
-            {
-            }
-        }
+        foreach (var text in await store.ReadEventsAsync(appId, cancellationToken))
+            if (JsonNode.Parse(text) is JsonObject item)
+                result.Add(item);
         return result;
     }
 
-    string FileOf(string appId) => Path.Combine(folder, appId + ".jsonl");
+    /// <summary>
+    /// Moves the {appId}.jsonl files of earlier builds into the store and renames each to a backup; returns how many
+    /// events were added. A line cut short by a crash mid-write is skipped: its event was never acknowledged.
+    /// </summary>
+    public async Task<int> ImportFolderAsync(string folder, CancellationToken cancellationToken = default)
+    {
+        if (!Directory.Exists(folder))
+            return 0;
+        var added = 0;
+        foreach (var path in Directory.GetFiles(folder, "*.jsonl"))
+        {
+            var appId = Path.GetFileNameWithoutExtension(path);
+            if (!IsValidAppId(appId))
+                continue;
+            var events = new List<JsonObject>();
+            foreach (var line in await File.ReadAllLinesAsync(path, cancellationToken))
+            {
+                try
+                {
+                    if (line.Length > 0 && JsonNode.Parse(line) is JsonObject item && item["id"] is JsonValue id && id.TryGetValue(out string? _))
+                        events.Add(item);
+                }
+                catch (JsonException)
+                {
+                }
+            }
+            added += await AppendAsync(appId, events, cancellationToken);
+            File.Move(path, GuestAccountStore.BackupPath(path));
+        }
+        return added;
+    }
 
     static void RequireAppId(string appId)
     {

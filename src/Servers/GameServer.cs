@@ -4,6 +4,7 @@ using System.Text;
 using System.Text.Json;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
+using Servers.Storage;
 using Servers.Wire;
 
 namespace Servers;
@@ -23,17 +24,26 @@ public sealed class GameServer : LoopbackServer
     /// <summary><c>resultType</c> of a commonError answer to an envelope whose signature is wrong.</summary>
     public const int BadSignature = 3;
 
+    /// <summary><c>resultType</c> of a commonError answer to a save or load whose user id and token do not match.</summary>
+    public const int BadToken = 4;
+
+    /// <summary>Largest game save kept, in bytes after Base64 decoding.</summary>
+    public const int MaxSaveBytes = 256 << 10;
+
     const string NotJsonBody = "<html><body>upstream error</body></html>";
 
-    readonly GuestAccountStore accounts;
+    readonly GameServerOptions options;
+    GuestAccountStore? accounts;
     VersionPolicy policy;
 
     public GameServer(GameServerOptions options)
         : base(options.Port, options.Log)
     {
         ArgumentNullException.ThrowIfNull(options.Policy);
+        if (string.IsNullOrWhiteSpace(options.DataFolder) && string.IsNullOrWhiteSpace(options.Database))
+            throw new ArgumentException("A data folder or a database is required.", nameof(options));
+        this.options = options;
         policy = options.Policy;
-        accounts = new GuestAccountStore(options.DataFolder);
     }
 
     /// <summary>Faults tests arm: <see cref="FaultKind.Delay"/>, <see cref="FaultKind.Status"/>, <see cref="FaultKind.Drop"/>, <see cref="FaultKind.NotJson"/>.</summary>
@@ -41,7 +51,8 @@ public sealed class GameServer : LoopbackServer
 
     public VersionPolicy Policy => Volatile.Read(ref policy);
 
-    public GuestAccountStore Accounts => accounts;
+    /// <summary>The accounts and saves; only while the server runs.</summary>
+    public GuestAccountStore Accounts => accounts ?? throw new InvalidOperationException("The game server is not running.");
 
     /// <summary>Replaces the version policy; the next version check is answered by it.</summary>
     public void SetPolicy(VersionPolicy newPolicy)
@@ -53,7 +64,40 @@ public sealed class GameServer : LoopbackServer
 
     protected override string Name => "game";
 
-    protected override Task OnStartingAsync(CancellationToken cancellationToken) => accounts.LoadAsync(cancellationToken);
+    protected override async Task OnStartingAsync(CancellationToken cancellationToken)
+    {
+        var defaultFile = Path.Combine(options.DataFolder, "game.db");
+        var store = await ServerStores.OpenAsync(options.Database, defaultFile, cancellationToken);
+        try
+        {
+            var opened = new GuestAccountStore(store);
+            Log("store: " + store.Description);
+            if (!string.IsNullOrWhiteSpace(options.DataFolder))
+            {
+                var legacy = Path.Combine(Path.GetFullPath(options.DataFolder), "accounts.json");
+                if (File.Exists(legacy))
+                {
+                    var added = await opened.ImportFileAsync(legacy, cancellationToken);
+                    Log($"imported {added} accounts from {legacy}; the file is kept as a backup beside it");
+                }
+            }
+            accounts = opened;
+        }
+        catch
+        {
+            await store.DisposeAsync();
+            throw;
+        }
+    }
+
+    protected override async Task OnStoppedAsync()
+    {
+        if (accounts is { } open)
+        {
+            accounts = null;
+            await open.Store.DisposeAsync();
+        }
+    }
 
     protected override void MapEndpoints(WebApplication app)
     {
@@ -125,6 +169,8 @@ public sealed class GameServer : LoopbackServer
                 MsgType.appOpenLog => await AppOpenAsync(context, Read<AppOpenProto.Request>(envelope)),
                 MsgType.checkVersion => await CheckVersionAsync(context, Read<CheckVersionProto.Request>(envelope)),
                 MsgType.auth => await LoginAsync(context, Read<AuthProto.Request>(envelope)),
+                MsgType.saveGame => await SaveGameAsync(context, Read<GameSaveProto.Request>(envelope)),
+                MsgType.loadGame => await LoadGameAsync(context, Read<GameLoadProto.Request>(envelope)),
                 _ => null,
             };
             if (result is not null)
@@ -167,14 +213,91 @@ public sealed class GameServer : LoopbackServer
 
     async Task<string> LoginAsync(HttpContext context, AuthProto.Request request)
     {
-        var login = await accounts.LoginAsync(GuestKey(request), context.RequestAborted);
+        var login = await Accounts.LoginAsync(GuestKey(request), context.RequestAborted);
         await AnswerAsync(context, StatusCodes.Status200OK, MsgType.auth,
             new AuthProto.Response { userId = login.UserId, token = login.Token, pwd = "", newplayer = login.NewPlayer });
         return $"ok userId={login.UserId} newplayer={login.NewPlayer}";
     }
 
+    async Task<string> SaveGameAsync(HttpContext context, GameSaveProto.Request request)
+    {
+        if (!await Accounts.IsTokenValidAsync(request.userId, request.token, context.RequestAborted))
+            return await RefuseTokenAsync(context, MsgType.saveGame, request.userId);
+        if (!TryDecodeSave(request.save, out var data, out var why))
+        {
+            await AnswerAsync(context, StatusCodes.Status400BadRequest, MsgType.commonError,
+                new CommonProto.Response { msgType = (int)MsgType.saveGame, resultType = BadRequest, errorMsg = why });
+            return $"refused: userId={request.userId} {why}";
+        }
+        var outcome = await Accounts.Store.WriteSaveAsync(request.userId, request.revision, data, DateTimeOffset.UtcNow, context.RequestAborted);
+        var answer = new GameSaveProto.Response
+        {
+            result = (int)(outcome.Accepted ? GameSaveResult.Ok : GameSaveResult.Stale),
+            revision = outcome.Revision,
+            save = outcome.Current is { } current ? Convert.ToBase64String(current.Data) : "",
+        };
+        await AnswerAsync(context, StatusCodes.Status200OK, MsgType.saveGame, answer);
+        return outcome.Accepted
+            ? $"ok userId={request.userId} revision={outcome.Revision} bytes={data.Length}"
+            : $"stale userId={request.userId} base={request.revision} current={outcome.Revision}";
+    }
+
+    async Task<string> LoadGameAsync(HttpContext context, GameLoadProto.Request request)
+    {
+        if (!await Accounts.IsTokenValidAsync(request.userId, request.token, context.RequestAborted))
+            return await RefuseTokenAsync(context, MsgType.loadGame, request.userId);
+        var save = await Accounts.Store.LoadSaveAsync(request.userId, context.RequestAborted);
+        await AnswerAsync(context, StatusCodes.Status200OK, MsgType.loadGame, new GameLoadProto.Response
+        {
+            result = (int)GameSaveResult.Ok,
+            revision = save?.Revision ?? 0,
+            save = save is null ? "" : Convert.ToBase64String(save.Data),
+        });
+        return $"ok userId={request.userId} revision={save?.Revision ?? 0}";
+    }
+
+    // 200 with a commonError, not 401: the client's channel turns any error status into a bare status code, and the
+    // game needs the record to tell a lost login from a lost network.
+    static async Task<string> RefuseTokenAsync(HttpContext context, MsgType msgType, int userId)
+    {
+        await AnswerAsync(context, StatusCodes.Status200OK, MsgType.commonError,
+            new CommonProto.Response { msgType = (int)msgType, resultType = BadToken, errorMsg = "bad token" });
+        return $"refused: userId={userId} bad token";
+    }
+
+    static bool TryDecodeSave(string? text, out byte[] data, out string why)
+    {
+        data = [];
+        why = "";
+        if (string.IsNullOrEmpty(text))
+        {
+            why = "save is empty";
+            return false;
+        }
+        var tooLarge = $"save is larger than {MaxSaveBytes} bytes";
+        // The length is checked before decoding too, so an oversized text is not decoded at all.
+        if (text.Length > (MaxSaveBytes + 2) / 3 * 4)
+        {
+            why = tooLarge;
+            return false;
+        }
+        try
+        {
+            data = Convert.FromBase64String(text);
+            if (data.Length <= MaxSaveBytes)
+                return true;
+            why = tooLarge;
+            return false;
+        }
+        catch (FormatException)
+        {
+            why = "save is not Base64";
+            return false;
+        }
+    }
+
     /// <summary>The facts that make a guest the same guest at its next login: its agent and the device's identifiers.</summary>
-    internal static string GuestKey(AuthProto.Request request) =>
+    public static string GuestKey(AuthProto.Request request) =>
         string.Join('|', request.agentId.ToString(CultureInfo.InvariantCulture), request.mac ?? "", request.oaid ?? "", request.device ?? "");
 
     static T Read<T>(HttpMessage envelope) where T : class =>

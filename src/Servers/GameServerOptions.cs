@@ -8,8 +8,14 @@ public sealed class GameServerOptions
     /// <summary>Port on 127.0.0.1; 0 picks a free one.</summary>
     public int Port { get; set; }
 
-    /// <summary>Folder of the guest account file; made when missing.</summary>
+    /// <summary>Folder of the SQLite database game.db (and of an accounts.json of earlier builds to import); made when missing.</summary>
     public string DataFolder { get; set; } = "";
+
+    /// <summary>
+    /// Connection string of the accounts and saves: empty for game.db in <see cref="DataFolder"/>, "Host=...;Database=..."
+    /// for PostgreSQL (which several game-server instances can share), "Data Source=FILE" for another SQLite file.
+    /// </summary>
+    public string Database { get; set; } = "";
 
     public VersionPolicy Policy { get; set; } = new();
 

@@ -1,6 +1,6 @@
 namespace Servers;
 
-/// <summary>A guest account as kept in the account file; the token is kept only as its SHA-256.</summary>
+/// <summary>A guest account as stored, and as earlier builds kept it in accounts.json; the token is kept only as its SHA-256.</summary>
 public sealed class GuestAccount
 {
     public int UserId { get; set; }

@@ -1,119 +1,82 @@
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
+using Servers.Storage;
 
 namespace Servers;
 
-/// <summary>Guest accounts kept in accounts.json of a data folder, rewritten whole (through a temporary file) on every change.</summary>
+/// <summary>Guest accounts and their game saves on the server's store; tokens are kept only as their SHA-256.</summary>
 public sealed class GuestAccountStore
 {
     public const int FirstUserId = 100001;
 
-    static readonly JsonSerializerOptions fileJson = new() { WriteIndented = true };
+    /// <summary>Name the account file of earlier builds gets once its accounts are in the database.</summary>
+    public const string ImportedSuffix = ".imported";
 
-    readonly string path;
-    readonly SemaphoreSlim gate = new(1, 1);
-    StoreFile file = new();
-    readonly Dictionary<string, GuestAccount> byKey = new(StringComparer.Ordinal);
+    readonly IServerStore store;
 
-    public GuestAccountStore(string dataFolder)
+    public GuestAccountStore(IServerStore store)
     {
-        if (string.IsNullOrWhiteSpace(dataFolder))
-            throw new ArgumentException("A data folder is required.", nameof(dataFolder));
-        path = Path.Combine(Path.GetFullPath(dataFolder), "accounts.json");
+        ArgumentNullException.ThrowIfNull(store);
+        this.store = store;
     }
 
-    public string FilePath => path;
-
-    public async Task LoadAsync(CancellationToken cancellationToken = default)
-    {
-        await gate.WaitAsync(cancellationToken);
-        try
-        {
-            file = new StoreFile();
-            byKey.Clear();
-            if (!File.Exists(path))
-                return;
-            // A file that does not parse is not replaced silently: its accounts would be lost on the next write.
-            await using var stream = File.OpenRead(path);
-            file = await JsonSerializer.DeserializeAsync<StoreFile>(stream, fileJson, cancellationToken)
-                ?? throw new InvalidDataException($"Account file {path} is empty.");
-            foreach (var account in file.Accounts)
-                byKey[account.GuestKey] = account;
-        }
-        finally
-        {
-            gate.Release();
-        }
-    }
+    public IServerStore Store => store;
 
     /// <summary>Finds or creates the account of a guest key and issues it a fresh token.</summary>
     public async Task<GuestLogin> LoginAsync(string guestKey, CancellationToken cancellationToken = default)
     {
         var token = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(24));
-        await gate.WaitAsync(cancellationToken);
-        try
-        {
-            var now = DateTimeOffset.UtcNow;
-            var isNew = !byKey.TryGetValue(guestKey, out var account);
-            if (account is null)
-            {
-                account = new GuestAccount { UserId = Math.Max(file.NextUserId, FirstUserId), GuestKey = guestKey, Created = now };
-                file.NextUserId = account.UserId + 1;
-                file.Accounts.Add(account);
-                byKey[guestKey] = account;
-            }
-            account.TokenSha256 = Hash(token);
-            account.LastLogin = now;
-            await SaveAsync(cancellationToken);
-            return new GuestLogin(account.UserId, token, isNew);
-        }
-        finally
-        {
-            gate.Release();
-        }
+        var login = await store.LoginAsync(guestKey, Hash(token), DateTimeOffset.UtcNow, cancellationToken);
+        return new GuestLogin(login.UserId, token, login.NewPlayer);
     }
 
     /// <summary>True when the token is the one last issued to the user.</summary>
-    public bool IsTokenValid(int userId, string token)
+    public async Task<bool> IsTokenValidAsync(int userId, string? token, CancellationToken cancellationToken = default)
     {
-        gate.Wait();
-        try
-        {
-            var account = file.Accounts.FirstOrDefault(a => a.UserId == userId);
-            return account is not null && CryptographicOperations.FixedTimeEquals(
-                Encoding.ASCII.GetBytes(account.TokenSha256), Encoding.ASCII.GetBytes(Hash(token)));
-        }
-        finally
-        {
-            gate.Release();
-        }
+        if (string.IsNullOrEmpty(token))
+            return false;
+        var stored = await store.TokenHashAsync(userId, cancellationToken);
+        return stored is not null && CryptographicOperations.FixedTimeEquals(
+            Encoding.ASCII.GetBytes(stored), Encoding.ASCII.GetBytes(Hash(token)));
     }
 
-    public int Count
+    public Task<long> CountAsync(CancellationToken cancellationToken = default) => store.AccountCountAsync(cancellationToken);
+
+    /// <summary>
+    /// Moves the accounts of an accounts.json written by earlier builds into the store, then renames the file so it
+    /// stays as a backup and is not read again. Accounts already in the store are kept as they are, so an import cut
+    /// short before the rename is harmless to repeat. Returns how many accounts were added.
+    /// </summary>
+    public async Task<int> ImportFileAsync(string path, CancellationToken cancellationToken = default)
     {
-        get
-        {
-            gate.Wait();
-            try { return file.Accounts.Count; }
-            finally { gate.Release(); }
-        }
+        if (!File.Exists(path))
+            return 0;
+        LegacyAccountFile? legacy;
+        await using (var stream = File.OpenRead(path))
+            legacy = await JsonSerializer.DeserializeAsync<LegacyAccountFile>(stream, cancellationToken: cancellationToken);
+        // A file that does not parse stays where it is and stops the start: its accounts would otherwise be lost.
+        if (legacy is null)
+            throw new InvalidDataException($"Account file {path} is empty.");
+        var added = await store.ImportAccountsAsync(legacy.Accounts, cancellationToken);
+        File.Move(path, BackupPath(path), overwrite: false);
+        return added;
     }
 
-    async Task SaveAsync(CancellationToken cancellationToken)
+    /// <summary>Where <see cref="ImportFileAsync"/> leaves the file; a second import keeps the first backup.</summary>
+    public static string BackupPath(string path)
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        var temporary = path + ".tmp";
-        await using (var stream = File.Create(temporary))
-            await JsonSerializer.SerializeAsync(stream, file, fileJson, cancellationToken);
-        File.Move(temporary, path, overwrite: true);
+        var backup = path + ImportedSuffix;
+        for (var n = 2; File.Exists(backup); n++)
+            backup = $"{path}{ImportedSuffix}.{n}";
+        return backup;
     }
 
     static string Hash(string token) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(token)));
 
-    sealed class StoreFile
+    sealed class LegacyAccountFile
     {
-        public int NextUserId { get; set; } = FirstUserId;
+        public int NextUserId { get; set; }
 
         public List<GuestAccount> Accounts { get; set; } = [];
     }

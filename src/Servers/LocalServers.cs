@@ -79,6 +79,7 @@ public sealed class LocalServers : IAsyncDisposable
     {
         Port = options.Port,
         DataFolder = string.IsNullOrEmpty(options.DataFolder) ? Path.Combine(dataFolder, "game") : options.DataFolder,
+        Database = options.Database,
         Policy = options.Policy,
         Log = options.Log ?? log,
     };
@@ -87,6 +88,7 @@ public sealed class LocalServers : IAsyncDisposable
     {
         Port = options.Port,
         DataFolder = string.IsNullOrEmpty(options.DataFolder) ? Path.Combine(dataFolder, "analytics") : options.DataFolder,
+        Database = options.Database,
         MaxBatchBytes = options.MaxBatchBytes,
         Log = options.Log ?? log,
     };

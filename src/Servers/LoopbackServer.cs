@@ -48,27 +48,35 @@ public abstract class LoopbackServer : IAsyncDisposable
             if (app is not null)
                 throw new InvalidOperationException($"The {Name} server is already running.");
             await OnStartingAsync(cancellationToken);
-            // The empty builder reads no settings files nor environment, so a developer's
-            // ASPNETCORE_* variables cannot move these servers off loopback.
-            var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions { ApplicationName = GetType().Name });
-            builder.WebHost.UseKestrelCore().ConfigureKestrel(kestrel =>
+            try
             {
-                kestrel.AddServerHeader = false;
-                kestrel.Limits.MaxRequestBodySize = MaxRequestBodyBytes;
-                kestrel.Listen(IPAddress.Loopback, requestedPort);
-            });
-            builder.Services.AddRoutingCore();
-            builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
-            var built = builder.Build();
-            MapEndpoints(built);
-            await built.StartAsync(cancellationToken);
-            var address = built.Services.GetRequiredService<IServer>().Features
-                .GetRequiredFeature<IServerAddressesFeature>().Addresses.First();
-            var uri = new Uri(address);
-            Port = uri.Port;
-            BaseUrl = $"http://127.0.0.1:{Port}";
-            app = built;
-            Log($"listening on {BaseUrl}");
+                // The empty builder reads no settings files nor environment, so a developer's
+                // ASPNETCORE_* variables cannot move these servers off loopback.
+                var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions { ApplicationName = GetType().Name });
+                builder.WebHost.UseKestrelCore().ConfigureKestrel(kestrel =>
+                {
+                    kestrel.AddServerHeader = false;
+                    kestrel.Limits.MaxRequestBodySize = MaxRequestBodyBytes;
+                    kestrel.Listen(IPAddress.Loopback, requestedPort);
+                });
+                builder.Services.AddRoutingCore();
+                builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
+                var built = builder.Build();
+                MapEndpoints(built);
+                await built.StartAsync(cancellationToken);
+                var address = built.Services.GetRequiredService<IServer>().Features
+                    .GetRequiredFeature<IServerAddressesFeature>().Addresses.First();
+                var uri = new Uri(address);
+                Port = uri.Port;
+                BaseUrl = $"http://127.0.0.1:{Port}";
+                app = built;
+                Log($"listening on {BaseUrl}");
+            }
+            catch
+            {
+                await OnStoppedAsync();
+                throw;
+            }
             return BaseUrl;
         }
         finally
@@ -89,6 +97,7 @@ public abstract class LoopbackServer : IAsyncDisposable
                 await app.StopAsync(grace.Token);
             await app.DisposeAsync();
             app = null;
+            await OnStoppedAsync();
             Log("stopped");
             BaseUrl = null;
             Port = 0;
@@ -107,6 +116,9 @@ public abstract class LoopbackServer : IAsyncDisposable
 
     /// <summary>Loads persisted state before the port opens.</summary>
     protected virtual Task OnStartingAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+
+    /// <summary>Releases what <see cref="OnStartingAsync"/> opened, once no request is served any more.</summary>
+    protected virtual Task OnStoppedAsync() => Task.CompletedTask;
 
     protected abstract void MapEndpoints(WebApplication app);
 

@@ -60,7 +60,7 @@ public sealed class AnalyticsReceiverTests : IAsyncLifetime
         var (_, resent) = await PostBatch("app1", Event("e2"), Event("e3"));
         Assert.Equal(["e2", "e3"], Accepted(resent));
         Assert.Equal(["e1", "e2", "e3"], await StoredIds("app1"));
-        Assert.Equal(3, File.ReadAllLines(Path.Combine(folder.Path, "app1.jsonl")).Length);
+        Assert.Equal(3, await receiver.Store.Store.EventCountAsync("app1"));
 
         var stored = JsonNode.Parse(await client.GetStringAsync($"{baseUrl}/analytics/events?appId=app1"))!["events"]![0]!;
         Assert.Equal("ta_app_start", (string)stored["name"]!);
@@ -100,7 +100,8 @@ public sealed class AnalyticsReceiverTests : IAsyncLifetime
     {
         using var response = await client.PostAsync(baseUrl + "/analytics/batch", new StringContent(body));
         Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
-        Assert.Empty(Directory.GetFiles(folder.Path));
+        Assert.DoesNotContain(Directory.GetFiles(folder.Path), f => !Path.GetFileName(f).StartsWith("analytics.db", StringComparison.Ordinal));
+        Assert.Equal(0, await receiver.Store.Store.EventCountAsync("app1"));
     }
 
     [Fact]

@@ -12,6 +12,8 @@ public static class ClientEnvelope
     public static string Md5(string text) =>
         string.Concat(MD5.HashData(Encoding.UTF8.GetBytes(text)).Select(b => b.ToString("x2", CultureInfo.InvariantCulture)));
 
+    public static string Sha256Hex(string text) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(text)));
+
     public static string Build(int msgType, string data, long ts, string? sign = null)
     {
         sign ??= Md5(data + ts.ToString(CultureInfo.InvariantCulture));

@@ -192,9 +192,12 @@ public sealed class GameServerTests : IAsyncLifetime
 
         var token = (string)afterRestart["token"]!;
         Assert.NotEqual((string)first["token"]!, token);
-        Assert.True(server.Accounts.IsTokenValid(userId, token));
-        Assert.False(server.Accounts.IsTokenValid(userId, (string)first["token"]!));
-        Assert.DoesNotContain(token, await File.ReadAllTextAsync(server.Accounts.FilePath));
+        Assert.True(await server.Accounts.IsTokenValidAsync(userId, token));
+        Assert.False(await server.Accounts.IsTokenValidAsync(userId, (string)first["token"]!));
+        await server.StopAsync();
+        var stored = string.Concat(Directory.GetFiles(folder.Combine("game")).Select(f => System.Text.Encoding.Latin1.GetString(File.ReadAllBytes(f))));
+        Assert.Contains(ClientEnvelope.Sha256Hex(token), stored);
+        Assert.DoesNotContain(token, stored);
     }
 
     [Fact]

@@ -37,7 +37,7 @@ public sealed class LocalServersTests
             using var analytics = await client.PostAsync(urls[2] + "/analytics/batch", new StringContent(batch));
             Assert.Equal(HttpStatusCode.OK, analytics.StatusCode);
             using (await ClientEnvelope.PostAsync(client, urls[0] + "/", 1, new { mac = "m", agentId = 1 })) { }
-            Assert.True(File.Exists(folder.Combine("data", "game", "accounts.json")));
+            Assert.True(File.Exists(folder.Combine("data", "game", "game.db")));
         }
         foreach (var url in urls)
             await Assert.ThrowsAsync<HttpRequestException>(() => client.GetAsync(url + "/"));

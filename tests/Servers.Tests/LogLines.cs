@@ -11,6 +11,7 @@ public sealed class LogLines
 
     public string[] All => lines.ToArray();
 
-    /// <summary>Request lines only: the start and stop lines are left out.</summary>
-    public string[] Requests => lines.Where(l => !l.Contains("listening on") && !l.Contains("] stopped") && !l.Contains("] policy:")).ToArray();
+    /// <summary>Request lines only: the start, store and stop lines are left out.</summary>
+    public string[] Requests => lines.Where(l => !l.Contains("listening on") && !l.Contains("] stopped") && !l.Contains("] policy:")
+        && !l.Contains("] store:") && !l.Contains("] imported ")).ToArray();
 }

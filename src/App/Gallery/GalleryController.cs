@@ -10,6 +10,7 @@ internal sealed class GalleryController : Behaviour
     private IReadOnlyList<DemoScene> scenes = Array.Empty<DemoScene>();
     private int index;
     private RichText? caption;
+    private GalleryInspector? inspector;
 
     public static GalleryController Start(IReadOnlyList<DemoScene> scenes, int first = 0)
     {
@@ -18,6 +19,7 @@ internal sealed class GalleryController : Behaviour
         SceneObject.DontDestroyOnLoad(overlay.SceneObject);
         var controller = overlay.SceneObject.AddComponent<GalleryController>()!;
         controller.scenes = scenes;
+        controller.inspector = GalleryInspector.Create();
         controller.caption = DemoKit.Label(overlay.Transform, string.Empty, new Vector2(700, 60), new Vector2(0, 740), 30, new Color(1f, 1f, 1f, 0.85f));
         for (var i = 0; i < scenes.Count; i++)
         {
@@ -41,6 +43,7 @@ internal sealed class GalleryController : Behaviour
 
         index = (i + scenes.Count) % scenes.Count;
         SceneManager.LoadScene(SceneName(index));
+        inspector?.SceneChanged();
         caption!.Content = $"{index + 1}/{scenes.Count}  {scenes[index].Title}   ← →";
     }
 

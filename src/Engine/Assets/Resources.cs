@@ -150,13 +150,14 @@ public static class Resources
     internal static void Install()
     {
         SceneManager.AddSource(SceneFiles.Resolve);
-        EngineLoop.Resetting += () =>
-        {
-            // A new world: drop the cache and the added providers, and give the scene manager its file source again.
-            cache.Clear();
-            providers.Clear();
-            leadingProviders.Clear();
-            SceneManager.AddSource(SceneFiles.Resolve);
-        };
+    }
+
+    /// <summary>A new world: drop the cache and the added providers, and give the scene manager its file source again.</summary>
+    internal static void Reset()
+    {
+        cache.Clear();
+        providers.Clear();
+        leadingProviders.Clear();
+        SceneManager.AddSource(SceneFiles.Resolve);
     }
 }

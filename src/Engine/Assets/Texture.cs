@@ -50,5 +50,9 @@ public abstract class Texture : AssetObject
     public Vector2 TexelSize => new(Width == 0 ? 0f : 1f / Width, Height == 0 ? 0f : 1f / Height);
 
     /// <summary>Tells renderers that their copy is stale.</summary>
-    protected void MarkChanged() => Version++;
+    protected void MarkChanged()
+    {
+        Version++;
+        Rendering.FrameChanges.Mark();
+    }
 }

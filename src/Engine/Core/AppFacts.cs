@@ -57,10 +57,35 @@ public static class AppFacts
     public static bool MultiTouchEnabled { get; set; } = true;
 
     /// <summary>Width of the screen (window) in pixels.</summary>
-    public static int ScreenWidth { get; set; } = 720;
+    public static int ScreenWidth
+    {
+        get => screenWidth;
+        set
+        {
+            if (screenWidth != value)
+            {
+                screenWidth = value;
+                Rendering.FrameChanges.Mark();
+            }
+        }
+    }
+
+    private static int screenWidth = 720;
+    private static int screenHeight = 1560;
 
     /// <summary>Height of the screen (window) in pixels.</summary>
-    public static int ScreenHeight { get; set; } = 1560;
+    public static int ScreenHeight
+    {
+        get => screenHeight;
+        set
+        {
+            if (screenHeight != value)
+            {
+                screenHeight = value;
+                Rendering.FrameChanges.Mark();
+            }
+        }
+    }
 
     /// <summary>Maps a culture to the system-language enumeration.</summary>
     public static SystemLanguage LanguageOf(CultureInfo culture)

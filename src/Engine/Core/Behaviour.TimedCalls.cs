@@ -2,6 +2,9 @@ namespace Engine;
 
 public abstract partial class Behaviour
 {
+    /// <summary>This behaviour's pending timed calls, so cancelling and asking touch only its own.</summary>
+    internal List<TimedCalls.Entry>? timedCalls;
+
     /// <summary>Calls the parameterless method <paramref name="methodName"/> after <paramref name="delay"/> scaled seconds.</summary>
     public void Invoke(string methodName, float delay) => TimedCalls.Schedule(this, methodName, delay, -1f);
 

@@ -18,6 +18,7 @@ public abstract partial class Behaviour : Component
             }
 
             enabled = value;
+            Rendering.FrameChanges.Mark();
             if (IsDestroyed || !EngineObject.IsAlive(SceneObjectOrNull) || !SceneObject.ActiveInHierarchy)
             {
                 return;

@@ -1,3 +1,9 @@
+using Engine.HotCode;
+using Engine.Packages;
+using Engine.Rendering;
+using Engine.Services;
+using Engine.UI;
+
 namespace Engine;
 
 /// <summary>
@@ -9,21 +15,26 @@ public sealed class EngineLoop
     private static readonly Action<Component> fixedUpdateHook = static c => c.FixedUpdate();
     private static readonly Action<Component> updateHook = static c => c.Update();
     private static readonly Action<Component> lateUpdateHook = static c => c.LateUpdate();
-    private static readonly Action[][] phaseHandlers = { Array.Empty<Action>(), Array.Empty<Action>(), Array.Empty<Action>(), Array.Empty<Action>() };
-    private static readonly object phaseGate = new();
 
+    private readonly EngineSystem[] systems;
+    private readonly List<Action>[] hostHandlers = { new(), new() };
+    private float frameStep;
     private double fixedClock;
 
     /// <summary>Starts a fresh world: no objects, time zero, nothing queued.</summary>
     public EngineLoop()
     {
+        systems = BuildSystems();
         InFrame = false;
-        SceneManager.Reset();
-        World.Reset();
-        MainThreadQueue.Clear();
-        Clock.Reset();
+        World.BeginGeneration();
+        // Backwards: the scenes go first, so the destroy hooks of the old world's objects still find every
+        // system they talk to; the state-only systems at the top of the list come last.
+        for (var i = systems.Length - 1; i >= 0; i--)
+        {
+            systems[i].Reset?.Invoke();
+        }
+
         Current = this;
-        Resetting?.Invoke();
     }
 
     /// <summary>The loop that drives the world now.</summary>
@@ -32,39 +43,90 @@ public sealed class EngineLoop
     /// <summary>True while <see cref="Step"/> runs.</summary>
     public static bool InFrame { get; private set; }
 
-    /// <summary>Raised when a new loop resets the world, so engine systems can drop their state.</summary>
-    public static event Action? Resetting;
-
     /// <summary>Most physics steps one frame may run; the rest of a long frame's backlog is dropped.</summary>
     public int MaxPhysicsStepsPerFrame { get; set; } = int.MaxValue;
 
     /// <summary>True once something asked the application to quit.</summary>
     public bool QuitRequested { get; private set; }
 
-    /// <summary>Adds a handler that runs in every frame's <paramref name="phase"/>, for every loop of the process.</summary>
-    public static void AddPhaseHandler(FramePhase phase, Action handler)
-    {
-        lock (phaseGate)
-        {
-            var current = phaseHandlers[(int)phase];
-            if (Array.IndexOf(current, handler) < 0)
-            {
-                phaseHandlers[(int)phase] = current.Append(handler).ToArray();
-            }
-        }
-    }
-
-    public static void RemovePhaseHandler(FramePhase phase, Action handler)
-    {
-        lock (phaseGate)
-        {
-            phaseHandlers[(int)phase] = phaseHandlers[(int)phase].Where(h => h != handler).ToArray();
-        }
-    }
+    /// <summary>Every engine system, in the order a frame runs them (state-only systems first).</summary>
+    public IReadOnlyList<EngineSystem> Systems => systems;
 
     /// <summary>
-    /// One frame: main-thread queue, input, event dispatch, physics steps, frame updates, routines,
-    /// timed calls, after-frame updates, canvas update, render, end-of-frame routines, deferred destroys.
+    /// The engine's systems, read top to bottom as one frame. A new system takes its place here and nowhere
+    /// else: its frame work, if it has any, and what it forgets when a new world starts.
+    /// </summary>
+    private EngineSystem[] BuildSystems() => new EngineSystem[]
+    {
+        // State that no frame slot touches.
+        new("resources", null, Resources.Reset),
+        new("routine driver", null, RoutineDriver.Reset),
+        new("debug console", null, DebugConsole.Stop),
+        new("hot code", null, HotCodeRuntime.Reset),
+
+        // The frame.
+        new("clock", () => Clock.BeginFrame(frameStep), Clock.Reset),
+        new("package and async operations", StepOperations, static () =>
+        {
+            MainThreadQueue.Clear();
+            PackageSystem.Reset();
+            FrameClock.Instance.Rebase();
+        }),
+        new("input", Input.Latch, Input.Reset),
+        new("host input", () => RunHost(FramePhase.Input)),
+        new("debug lines", DebugLines.BeginFrame, DebugLines.Reset),
+        new("event dispatch", EventSystem.DispatchFrame, static () =>
+        {
+            EventSystem.ResetCurrent();
+            Selectable.ResetRegistry();
+        }),
+        // Before the physics steps, so a behaviour's start sees the frame's clock rather than a fixed step's.
+        new("pending starts", World.RunPendingStarts),
+        new("physics steps", RunPhysics),
+        new("frame updates", static () => World.Updates.Run(updateHook), World.Reset),
+        new("routines", RoutineScheduler.ResumeFramePhase, RoutineScheduler.Reset),
+        new("timed calls", TimedCalls.Run, TimedCalls.Reset),
+        new("starts of behaviours added this frame", World.RunPendingStarts),
+        new("after-frame updates", static () => World.LateUpdates.Run(lateUpdateHook)),
+        new("canvas update", CanvasUpdates.RunFrame, static () =>
+        {
+            CanvasUpdates.Reset();
+            LayoutRebuilder.Reset();
+            Graphic.ResetFades();
+            RectMask.ResetActive();
+        }),
+        new("render", () => RunHost(FramePhase.Render), static () =>
+        {
+            Camera.ResetRegistry();
+            Renderer.ResetRegistry();
+            RenderTexture.ResetPool();
+            Primitive.Reset();
+            Light.ResetRegistry();
+            Projector.ResetRegistry();
+            RenderSettings.Reset();
+        }),
+        new("end-of-frame routines", RoutineScheduler.ResumeEndOfFrame),
+        new("deferred destroys", World.RunPendingDestroys),
+        // Outside the frame proper: a scene loaded during the frame replaces the old one once it has ended.
+        new("scene load", SceneManager.RunPendingLoad, SceneManager.Reset),
+    };
+
+    /// <summary>Adds a host's handler to every frame of this loop at <paramref name="phase"/>.</summary>
+    public void AddPhaseHandler(FramePhase phase, Action handler)
+    {
+        var handlers = hostHandlers[(int)phase];
+        if (!handlers.Contains(handler))
+        {
+            handlers.Add(handler);
+        }
+    }
+
+    public void RemovePhaseHandler(FramePhase phase, Action handler) => hostHandlers[(int)phase].Remove(handler);
+
+    /// <summary>
+    /// One frame: clock, package and async operations, input, event dispatch, pending starts, physics steps,
+    /// frame updates, routines, timed calls, after-frame updates, canvas update, render, end-of-frame routines,
+    /// deferred destroys; then a scene load asked for during the frame.
     /// </summary>
     public void Step(float deltaTime)
     {
@@ -73,31 +135,22 @@ public sealed class EngineLoop
             throw new InvalidOperationException("EngineLoop.Step cannot run inside a frame.");
         }
 
+        frameStep = deltaTime;
         InFrame = true;
+        var last = systems.Length - 1;
         try
         {
-            Clock.BeginFrame(deltaTime);
-            MainThreadQueue.Drain();
-            RunPhase(FramePhase.Input);
-            RunPhase(FramePhase.EventDispatch);
-            RunPhysics();
-            World.RunPendingStarts();
-            World.Updates.Run(updateHook);
-            RoutineScheduler.ResumeFramePhase();
-            TimedCalls.Run();
-            World.RunPendingStarts();
-            World.LateUpdates.Run(lateUpdateHook);
-            RunPhase(FramePhase.CanvasUpdate);
-            RunPhase(FramePhase.Render);
-            RoutineScheduler.ResumeEndOfFrame();
-            World.RunPendingDestroys();
+            for (var i = 0; i < last; i++)
+            {
+                systems[i].Frame?.Invoke();
+            }
         }
         finally
         {
             InFrame = false;
         }
 
-        SceneManager.RunPendingLoad();
+        systems[last].Frame!.Invoke();
     }
 
     /// <summary>Runs <paramref name="frames"/> frames of <paramref name="deltaTime"/> each.</summary>
@@ -107,6 +160,14 @@ public sealed class EngineLoop
         {
             Step(deltaTime);
         }
+    }
+
+    private static void StepOperations()
+    {
+        MainThreadQueue.Drain();
+        FrameClock.Instance.FireDue();
+        // The slice is measured on the host's real-time clock; headless, that clock stands still inside a frame.
+        PackageSystem.StepOperations(static () => Clock.RealtimeSinceStartup * 1000.0);
     }
 
     private void RunPhysics()
@@ -133,6 +194,7 @@ public sealed class EngineLoop
             Clock.BeginFixedStep(fixedClock);
             try
             {
+                // Behaviours added by an earlier step of this frame start before their first physics step.
                 World.RunPendingStarts();
                 World.FixedUpdates.Run(fixedUpdateHook);
             }
@@ -143,10 +205,10 @@ public sealed class EngineLoop
         }
     }
 
-    private static void RunPhase(FramePhase phase)
+    private void RunHost(FramePhase phase)
     {
-        var handlers = phaseHandlers[(int)phase];
-        for (var i = 0; i < handlers.Length; i++)
+        var handlers = hostHandlers[(int)phase];
+        for (var i = 0; i < handlers.Count; i++)
         {
             try
             {

@@ -42,6 +42,7 @@ public abstract class EngineObject
             return;
         }
 
+        Rendering.FrameChanges.Mark();
         obj!.DestroyNow();
     }
 

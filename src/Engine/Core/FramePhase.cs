@@ -1,17 +1,11 @@
 namespace Engine;
 
-/// <summary>Points in the frame where systems outside the core (input, UI, rendering) plug in.</summary>
+/// <summary>Points in the frame where a host (the window, a recorder, a test) plugs its own work into a loop.</summary>
 public enum FramePhase
 {
-    /// <summary>Reading the platform's input, first thing after the main-thread queue.</summary>
+    /// <summary>Right after the engine latched the frame's input.</summary>
     Input,
 
-    /// <summary>The event system turns input into UI events.</summary>
-    EventDispatch,
-
-    /// <summary>After the after-frame updates: layout phases, then graphic rebuilds.</summary>
-    CanvasUpdate,
-
-    /// <summary>Cameras, then screen-space canvases.</summary>
+    /// <summary>After the canvas update: cameras, then screen-space canvases.</summary>
     Render,
 }

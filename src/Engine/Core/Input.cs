@@ -6,9 +6,10 @@ namespace Engine;
 /// frame sees the same presses, releases, wheel steps and typed text. Screen positions are in pixels
 /// with the origin at the bottom-left corner, y up.
 /// </summary>
-public static class Input
+public static partial class Input
 {
     private const int MouseButtons = 3;
+    private static readonly Dictionary<char, string> singleCharacters = new();
     private static readonly bool[] rawButtons = new bool[MouseButtons];
     private static readonly bool[] buttons = new bool[MouseButtons];
     private static readonly bool[] buttonsDown = new bool[MouseButtons];
@@ -22,12 +23,6 @@ public static class Input
     private static readonly System.Text.StringBuilder rawText = new();
     private static Vector2 rawMouse;
     private static Vector2 rawScroll;
-
-    static Input()
-    {
-        EngineLoop.AddPhaseHandler(FramePhase.Input, Latch);
-        EngineLoop.Resetting += Reset;
-    }
 
     /// <summary>Pointer position of this frame.</summary>
     public static Vector2 MousePosition { get; private set; }
@@ -86,6 +81,11 @@ public static class Input
             clickedSinceLatch[button] = true;
         }
 
+        if (down != rawButtons[button])
+        {
+            Record(new InputEvent(down ? InputEventKind.PointerDown : InputEventKind.PointerUp, button, KeyCode.None, rawMouse, Repeat: false));
+        }
+
         rawButtons[button] = down;
     }
 
@@ -98,16 +98,20 @@ public static class Input
             if (rawKeys.Add(key))
             {
                 pressedSinceLatch.Add(key);
+                Record(new InputEvent(InputEventKind.KeyDown, -1, key, rawMouse, Repeat: false));
             }
         }
-        else
+        else if (rawKeys.Remove(key))
         {
-            rawKeys.Remove(key);
+            Record(new InputEvent(InputEventKind.KeyUp, -1, key, rawMouse, Repeat: false));
         }
     }
 
     /// <summary>Adds typed characters (any script); control characters are dropped.</summary>
-    public static void FeedText(string text)
+    public static void FeedText(string text) => FeedText(text.AsSpan());
+
+    /// <summary>Adds typed characters without a string of their own (a host's event buffer).</summary>
+    public static void FeedText(ReadOnlySpan<char> text)
     {
         foreach (var c in text)
         {
@@ -118,15 +122,25 @@ public static class Input
         }
     }
 
-    public static void FeedFocus(bool focused) => HasFocus = focused;
+    public static void FeedFocus(bool focused)
+    {
+        if (HasFocus != focused)
+        {
+            HasFocus = focused;
+            Rendering.FrameChanges.Mark();
+        }
+    }
 
     /// <summary>Turns the raw state into this frame's state; run by the loop's input phase.</summary>
-    private static void Latch()
+    internal static void Latch()
     {
+        // Input alone can change the picture (hover, presses, typing), so a frame with any redraws.
+        var changed = LatchEvents();
+        changed |= MousePosition != rawMouse || rawScroll != Vector2.Zero || rawText.Length > 0 || pressedSinceLatch.Count > 0 || keys.Count != rawKeys.Count;
         MousePosition = rawMouse;
         MouseScrollDelta = rawScroll;
         rawScroll = Vector2.Zero;
-        InputString = rawText.Length == 0 ? string.Empty : rawText.ToString();
+        InputString = rawText.Length == 0 ? string.Empty : TypedText();
         rawText.Clear();
         for (var i = 0; i < MouseButtons; i++)
         {
@@ -134,6 +148,7 @@ public static class Input
             var now = rawButtons[i] || clickedSinceLatch[i];
             buttonsDown[i] = now && !was;
             buttonsUp[i] = was && !now;
+            changed |= now != was;
             // A quick click is held for this one frame and released in the next.
             buttons[i] = now;
             clickedSinceLatch[i] = false;
@@ -161,6 +176,28 @@ public static class Input
         keys.UnionWith(rawKeys);
         keys.UnionWith(pressedSinceLatch);
         pressedSinceLatch.Clear();
+        if (changed || keysUp.Count > 0)
+        {
+            Rendering.FrameChanges.Mark();
+        }
+    }
+
+    /// <summary>The typed text as a string; one character, the usual case, comes from a cache rather than a new string.</summary>
+    private static string TypedText()
+    {
+        if (rawText.Length != 1)
+        {
+            return rawText.ToString();
+        }
+
+        var c = rawText[0];
+        if (!singleCharacters.TryGetValue(c, out var s))
+        {
+            s = c.ToString();
+            singleCharacters[c] = s;
+        }
+
+        return s;
     }
 
     /// <summary>Forgets all input (a new loop).</summary>
@@ -177,6 +214,7 @@ public static class Input
         keysUp.Clear();
         pressedSinceLatch.Clear();
         rawText.Clear();
+        ResetEvents();
         rawMouse = Vector2.Zero;
         rawScroll = Vector2.Zero;
         MousePosition = Vector2.Zero;
@@ -186,11 +224,6 @@ public static class Input
         GyroAttitude = Quaternion.Identity;
         GyroEnabled = false;
         GyroRotationRateUnbiased = Vector3.Zero;
-    }
-
-    /// <summary>Makes sure the input phase is registered (the static constructor does it on first use).</summary>
-    public static void EnsureRegistered()
-    {
     }
 
     private static bool Valid(int button) => (uint)button < MouseButtons;

@@ -9,6 +9,8 @@ public sealed partial class SceneObject
     public Component? AddComponent(Type type)
     {
         ArgumentNullException.ThrowIfNull(type);
+        // A new component may draw, or decide pointer hits, from its first frame on.
+        Rendering.FrameChanges.Mark();
         if (IsDestroyed)
         {
             Log.Error($"Cannot add {type.Name}: the object is destroyed.");

@@ -105,6 +105,7 @@ public sealed partial class SceneObject : EngineObject
         }
 
         activeSelf = value;
+        Rendering.FrameChanges.Mark();
         RefreshActivation();
     }
 

@@ -1,3 +1,5 @@
+using Engine.Rendering;
+
 namespace Engine;
 
 public partial class Transform
@@ -109,6 +111,7 @@ public partial class Transform
             Invalidate();
         }
 
+        FrameChanges.Mark();
         OnParentChanged();
         oldParent?.Notify(static c => c.OnTransformChildrenChanged());
         newParent?.Notify(static c => c.OnTransformChildrenChanged());

@@ -1,3 +1,5 @@
+using Engine.Rendering;
+
 namespace Engine;
 
 /// <summary>
@@ -30,6 +32,12 @@ public partial class Transform : Component
         get => localPosition;
         set
         {
+            // Code that writes the same place every frame leaves the picture unchanged.
+            if (localPosition != value)
+            {
+                FrameChanges.Mark();
+            }
+
             localPosition = value;
             Invalidate();
             OnLocalPositionAssigned();
@@ -41,7 +49,13 @@ public partial class Transform : Component
         get => localRotation;
         set
         {
-            localRotation = value.Normalized;
+            var normalized = value.Normalized;
+            if (localRotation != normalized)
+            {
+                FrameChanges.Mark();
+            }
+
+            localRotation = normalized;
             Invalidate();
         }
     }
@@ -51,6 +65,11 @@ public partial class Transform : Component
         get => localScale;
         set
         {
+            if (localScale != value)
+            {
+                FrameChanges.Mark();
+            }
+
             localScale = value;
             Invalidate();
         }

@@ -118,6 +118,11 @@ internal static class World
         }
     }
 
+    /// <summary>Counts the worlds of the process; <see cref="WorldLocal{T}"/> compares against it.</summary>
+    internal static long Generation { get; private set; }
+
+    internal static void BeginGeneration() => Generation++;
+
     internal static void Reset()
     {
         Updates.Clear();
@@ -125,7 +130,5 @@ internal static class World
         FixedUpdates.Clear();
         pendingStarts.Clear();
         pendingDestroys.Clear();
-        RoutineScheduler.Reset();
-        TimedCalls.Reset();
     }
 }

@@ -22,11 +22,6 @@ public static class HotCodeRuntime
     private static HotCodeContext? current;
     private static int launches;
 
-    static HotCodeRuntime()
-    {
-        EngineLoop.Resetting += Reset;
-    }
-
     /// <summary>The context of the running launch; null before the first <see cref="BeginLaunch"/>.</summary>
     public static HotCodeContext? CurrentContext => current;
 

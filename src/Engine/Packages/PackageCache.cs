@@ -28,6 +28,8 @@ internal sealed class PackageCache
 
     private string TrustFile => Path.Combine(Root, "trust.json");
 
+    private string StampsFile => Path.Combine(Root, "verified.json");
+
     public void EnsureFolders()
     {
         Directory.CreateDirectory(Bundles);
@@ -87,23 +89,92 @@ internal sealed class PackageCache
         }
     }
 
-    public long ReadTrustedSerial()
+    public string TrustFilePath => TrustFile;
+
+    public string ActiveFilePath => ActiveFile;
+
+    /// <summary>
+    /// The highest serial recorded as trusted; <see cref="long.MinValue"/> when none is recorded. A file that is there
+    /// but cannot be read sets <paramref name="problem"/>: the caller must not take the low value as the floor.
+    /// </summary>
+    public long ReadTrustedSerial(out string? problem)
     {
-        if (!File.Exists(TrustFile))
+        problem = null;
+        var bytes = ReadIfPresent(TrustFile, ref problem);
+        if (bytes is null)
         {
             return long.MinValue;
         }
 
-        var record = PackageFormat.FromJson<TrustRecord>(File.ReadAllBytes(TrustFile));
-        return record?.HighestSerial ?? long.MinValue;
+        if (PackageFormat.FromJson<TrustRecord>(bytes) is { } record)
+        {
+            return record.HighestSerial;
+        }
+
+        problem = bytes.Length == 0 ? "it is empty" : "it is not a trust record";
+        return long.MinValue;
     }
 
     public void WriteTrustedSerial(long serial) => WriteAtomic(TrustFile, PackageFormat.ToJson(new TrustRecord { HighestSerial = serial }));
 
-    public ActiveRecord? ReadActive() =>
-        File.Exists(ActiveFile) ? PackageFormat.FromJson<ActiveRecord>(File.ReadAllBytes(ActiveFile)) : null;
+    /// <summary>The saved package state; null when there is none or when it cannot be read, which sets <paramref name="problem"/>.</summary>
+    public ActiveRecord? ReadActive(out string? problem)
+    {
+        problem = null;
+        var bytes = ReadIfPresent(ActiveFile, ref problem);
+        if (bytes is null)
+        {
+            return null;
+        }
+
+        var record = PackageFormat.FromJson<ActiveRecord>(bytes);
+        if (record is null)
+        {
+            problem = bytes.Length == 0 ? "it is empty" : "it is not a package state record";
+        }
+
+        return record;
+    }
+
+    /// <summary>Manifest files kept in the cache, by path.</summary>
+    public IEnumerable<string> ManifestFiles() =>
+        Directory.Exists(Manifests) ? Directory.EnumerateFiles(Manifests) : Enumerable.Empty<string>();
+
+    private static byte[]? ReadIfPresent(string path, ref string? problem)
+    {
+        try
+        {
+            return File.Exists(path) ? File.ReadAllBytes(path) : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = e.Message;
+            return null;
+        }
+    }
 
     public void WriteActive(ActiveRecord record) => WriteAtomic(ActiveFile, PackageFormat.ToJson(record));
+
+    /// <summary>The files verified in earlier runs; empty when there is no record or it is unreadable.</summary>
+    public Dictionary<string, VerifiedFile> ReadStamps()
+    {
+        try
+        {
+            var record = File.Exists(StampsFile) ? PackageFormat.FromJson<Dictionary<string, VerifiedFile>>(File.ReadAllBytes(StampsFile)) : null;
+            return record is null ? new(StringComparer.Ordinal) : new(record, StringComparer.Ordinal);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return new(StringComparer.Ordinal);
+        }
+    }
+
+    public void WriteStamps(IReadOnlyDictionary<string, VerifiedFile> stamps)
+    {
+        var temp = StampsFile + ".tmp";
+        File.WriteAllBytes(temp, PackageFormat.ToJson(stamps));
+        File.Move(temp, StampsFile, overwrite: true);
+    }
 
     internal sealed class TrustRecord
     {

@@ -15,6 +15,15 @@ internal sealed class PackageStart
 
     public Dictionary<string, FileStamp> Verified { get; init; } = new(StringComparer.Ordinal);
 
+    /// <summary>What the cache's record of verified files should say after this check.</summary>
+    public Dictionary<string, VerifiedFile> Stamps { get; init; } = new(StringComparer.Ordinal);
+
+    /// <summary>Files whose record <see cref="VerifyCached"/> dropped because they failed.</summary>
+    public List<string> StampsRemoved { get; } = new();
+
+    /// <summary>True when <see cref="Stamps"/> differs from the record read at the start.</summary>
+    public bool StampsChanged { get; set; }
+
     public List<string> Notes { get; } = new();
 
     public List<string> Warnings { get; } = new();
@@ -48,11 +57,16 @@ internal sealed class PackageStart
     public static PackageStart Host(string packageName, string buildinRoot, PackageCache cache, ECDsa key, CancellationToken cancel)
     {
         cache.EnsureFolders();
-        var trusted = cache.ReadTrustedSerial();
+        var trusted = cache.ReadTrustedSerial(out var trustProblem);
         var warnings = new List<string>();
         PackageManifest? manifest = null;
         var fromBuildin = false;
-        var active = cache.ReadActive();
+        var active = cache.ReadActive(out var activeProblem);
+        if (activeProblem is not null)
+        {
+            warnings.Add("package state file " + cache.ActiveFilePath + " cannot be read (" + activeProblem + "); starting from the built-in version");
+        }
+
         if (active is not null)
         {
             manifest = ReadCached(packageName, cache, active, key, out var problem);
@@ -72,7 +86,8 @@ internal sealed class PackageStart
             }
         }
 
-        var start = new PackageStart { Manifest = manifest, ManifestIsBuildin = fromBuildin, TrustedSerial = trusted };
+        trusted = TrustFloor(packageName, cache, key, manifest, trusted, trustProblem, warnings);
+        var start = new PackageStart { Manifest = manifest, ManifestIsBuildin = fromBuildin, TrustedSerial = trusted, Stamps = cache.ReadStamps() };
         start.Warnings.AddRange(warnings);
         if (manifest is null)
         {
@@ -81,13 +96,64 @@ internal sealed class PackageStart
         else
         {
             VerifyCached(manifest, cache, start, cancel);
+            var listed = manifest.Bundles.Select(b => b.File).ToHashSet(StringComparer.Ordinal);
+            foreach (var stale in start.Stamps.Keys.Where(f => !listed.Contains(f)).ToArray())
+            {
+                start.Stamps.Remove(stale);
+                start.StampsChanged = true;
+            }
         }
 
         RemoveStrayTemp(manifest, cache);
         return start;
     }
 
-    /// <summary>Hashes every cached file of the manifest; one that fails is deleted so the downloader fetches it again.</summary>
+    /// <summary>
+    /// The lowest serial an update may have: never below a release this device already runs or keeps. The trust file
+    /// is only a record of it, so a trust file that is lost, damaged or lowered cannot let an older release back in.
+    /// </summary>
+    private static long TrustFloor(string packageName, PackageCache cache, ECDsa key, PackageManifest? manifest, long recorded, string? problem, List<string> warnings)
+    {
+        var floor = recorded;
+        if (manifest is not null)
+        {
+            floor = Math.Max(floor, manifest.Serial);
+        }
+
+        foreach (var path in cache.ManifestFiles())
+        {
+            if (path.EndsWith(".tmp", StringComparison.Ordinal))
+            {
+                continue;
+            }
+
+            var kept = ReadSignedManifest(File.ReadAllBytes(path), packageName, key, out _);
+            if (kept is not null)
+            {
+                floor = Math.Max(floor, kept.Serial);
+            }
+        }
+
+        if (problem is not null)
+        {
+            warnings.Add("trust file " + cache.TrustFilePath + " cannot be read (" + problem + "); "
+                + (floor == long.MinValue
+                    ? "this cache knows no release yet"
+                    : "updates older than serial " + floor.ToString(System.Globalization.CultureInfo.InvariantCulture) + ", the highest this cache knows, stay refused"));
+        }
+
+        if (floor != long.MinValue && (floor > recorded || problem is not null))
+        {
+            cache.WriteTrustedSerial(floor);
+        }
+
+        return floor;
+    }
+
+    /// <summary>
+    /// Checks every cached file of the manifest: one unchanged since an earlier run verified it is taken as it is,
+    /// any other is hashed, and one that fails is deleted so the downloader fetches it again.
+    /// </summary>
     public static void VerifyCached(PackageManifest manifest, PackageCache cache, PackageStart start, CancellationToken cancel)
     {
         foreach (var bundle in manifest.Bundles)
@@ -99,13 +165,26 @@ internal sealed class PackageStart
                 continue;
             }
 
-            if (FileStamp.Verify(path, bundle.Size, bundle.Sha256) is { } stamp)
+            start.Stamps.TryGetValue(bundle.File, out var saved);
+            if (FileStamp.Unchanged(path, bundle.Size, bundle.Sha256, saved) is { } unchanged)
+            {
+                start.Verified[bundle.File] = unchanged;
+            }
+            else if (FileStamp.Verify(path, bundle.Size, bundle.Sha256) is { } stamp)
             {
                 start.Verified[bundle.File] = stamp;
+                start.Stamps[bundle.File] = VerifiedFile.Of(path, stamp, bundle.Sha256);
+                start.StampsChanged = true;
             }
             else
             {
                 PackageCache.TryDelete(path);
+                if (start.Stamps.Remove(bundle.File))
+                {
+                    start.StampsRemoved.Add(bundle.File);
+                    start.StampsChanged = true;
+                }
+
                 start.Warnings.Add("cached file " + bundle.File + " failed verification and was deleted; it will be downloaded again");
             }
         }

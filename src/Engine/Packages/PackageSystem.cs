@@ -1,26 +1,17 @@
-using System.Diagnostics;
-using System.Net;
-
 namespace Engine.Packages;
 
 /// <summary>
 /// The package manager: named resource packages, a default one, and the frame step of their asynchronous operations.
 /// Operations do their file and network work on workers; their results come back through the main-thread queue,
-/// and a handler of the Input phase (right after that queue is drained) steps every running operation on the main
-/// thread within the time slice, so everything a caller observes changes during <see cref="EngineLoop.Step"/>.
+/// and the frame's package and async operations phase (right after that queue is drained) steps every running
+/// operation on the main thread within the time slice, so everything a caller observes changes during <see cref="EngineLoop.Step"/>.
 /// </summary>
 public static class PackageSystem
 {
     private static readonly Dictionary<string, ResourcePackage> packages = new(StringComparer.Ordinal);
     private static readonly List<PackageOperation> running = new();
-    private static readonly Action frameHandler = StepOperations;
     private static IPackageLogger? logger;
     private static int nextOperation;
-
-    static PackageSystem()
-    {
-        EngineLoop.Resetting += Reset;
-    }
 
     /// <summary>True after <see cref="Initialize"/>, until <see cref="Reset"/>.</summary>
     public static bool IsInitialized { get; private set; }
@@ -40,20 +31,11 @@ public static class PackageSystem
     /// <summary>Folder the packer's simulation output is looked for in.</summary>
     public static string SimulationRoot { get; set; } = Path.Combine(AppFacts.PersistentDataPath, "simulation");
 
-    /// <summary>The one HTTP client of every transfer, so connections to the content server are reused.</summary>
-    internal static HttpClient Http { get; } = new(
-        new SocketsHttpHandler
-        {
-            PooledConnectionLifetime = TimeSpan.FromMinutes(2),
-            MaxConnectionsPerServer = 32,
-            // Hashes are over the bytes as stored; a transparently decompressed body would never match.
-            AutomaticDecompression = DecompressionMethods.None,
-            UseCookies = false,
-        },
-        disposeHandler: true)
-    {
-        Timeout = Timeout.InfiniteTimeSpan,
-    };
+    /// <summary>
+    /// The clock of the waits between download attempts; the default of every package's parameters. The frame clock
+    /// follows the host's timer in the app and the stepped frames in tests, so retries run in virtual time there.
+    /// </summary>
+    public static TimeProvider Time { get; set; } = FrameClock.Instance;
 
     /// <summary>Starts the manager with a logger (null: the engine log).</summary>
     public static void Initialize(IPackageLogger? packageLogger = null)
@@ -66,7 +48,6 @@ public static class PackageSystem
 
         logger = packageLogger;
         IsInitialized = true;
-        EngineLoop.AddPhaseHandler(FramePhase.Input, frameHandler);
     }
 
     /// <summary>Sets the per-frame main-thread time slice of asynchronous operations.</summary>
@@ -125,7 +106,6 @@ public static class PackageSystem
         logger = null;
         IsInitialized = false;
         OperationTimeSliceMilliseconds = long.MaxValue;
-        EngineLoop.RemovePhaseHandler(FramePhase.Input, frameHandler);
     }
 
     internal static void Info(string message)
@@ -186,14 +166,15 @@ public static class PackageSystem
         }
     }
 
-    private static void StepOperations()
+    /// <summary>Steps the running operations until <paramref name="nowMilliseconds"/> says the frame's slice is used up.</summary>
+    internal static void StepOperations(Func<double> nowMilliseconds)
     {
         if (running.Count == 0)
         {
             return;
         }
 
-        var started = Stopwatch.GetTimestamp();
+        var started = nowMilliseconds();
         var budget = OperationTimeSliceMilliseconds;
         var count = running.Count;
         // Round robin: when the slice runs out, the next frame begins with the operations that were skipped.
@@ -214,7 +195,7 @@ public static class PackageSystem
                 }
             }
 
-            if (Stopwatch.GetElapsedTime(started).TotalMilliseconds >= budget)
+            if (nowMilliseconds() - started >= budget)
             {
                 nextOperation = first + i + 1;
                 break;

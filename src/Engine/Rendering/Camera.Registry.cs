@@ -7,11 +7,11 @@ public partial class Camera
     private static int nextSerial;
     private int serial;
 
-    static Camera() => EngineLoop.Resetting += () =>
+    internal static void ResetRegistry()
     {
         enabledCameras.Clear();
         sortedCameras.Clear();
-    };
+    }
 
     /// <summary>
     /// The enabled cameras in drawing order: by depth, then by the order they were enabled in. The list is

@@ -41,62 +41,94 @@ public partial class Camera : Behaviour
     [SerializeField]
     private RenderingPath renderingPath = RenderingPath.UsePlayerSettings;
 
+    [SerializeField]
+    private Rect rect = new(0f, 0f, 1f, 1f);
+
     private RenderTexture? targetTexture;
     private float? aspect;
     private Matrix4x4? projection;
     private Matrix4x4? worldToCamera;
 
     /// <summary>Drawing order among cameras: lower depths draw first.</summary>
-    public float Depth { get => depth; set => depth = value; }
+    public float Depth { get => depth; set { depth = value; FrameChanges.Mark(); } }
 
     /// <summary>Parallel projection instead of perspective.</summary>
-    public bool Orthographic { get => orthographic; set => orthographic = value; }
+    public bool Orthographic { get => orthographic; set { orthographic = value; FrameChanges.Mark(); } }
 
     /// <summary>Half the view height in world units, for the parallel projection.</summary>
-    public float OrthographicSize { get => orthographicSize; set => orthographicSize = value; }
+    public float OrthographicSize { get => orthographicSize; set { orthographicSize = value; FrameChanges.Mark(); } }
 
     /// <summary>Vertical field of view in degrees, for the perspective projection.</summary>
-    public float FieldOfView { get => fieldOfView; set => fieldOfView = value; }
+    public float FieldOfView { get => fieldOfView; set { fieldOfView = value; FrameChanges.Mark(); } }
 
     /// <summary>Distance of the near clip plane in front of the camera.</summary>
-    public float NearClipPlane { get => nearClipPlane; set => nearClipPlane = value; }
+    public float NearClipPlane { get => nearClipPlane; set { nearClipPlane = value; FrameChanges.Mark(); } }
 
     /// <summary>Distance of the far clip plane in front of the camera.</summary>
-    public float FarClipPlane { get => farClipPlane; set => farClipPlane = value; }
+    public float FarClipPlane { get => farClipPlane; set { farClipPlane = value; FrameChanges.Mark(); } }
 
     /// <summary>What is cleared before drawing.</summary>
-    public CameraClearFlags ClearFlags { get => clearFlags; set => clearFlags = value; }
+    public CameraClearFlags ClearFlags { get => clearFlags; set { clearFlags = value; FrameChanges.Mark(); } }
 
     /// <summary>The colour the target is cleared to (solid colour and sky clears).</summary>
-    public Color BackgroundColor { get => backgroundColor; set => backgroundColor = value; }
+    public Color BackgroundColor { get => backgroundColor; set { backgroundColor = value; FrameChanges.Mark(); } }
 
     /// <summary>Layers drawn: bit n stands for layer n.</summary>
-    public int CullingMask { get => cullingMask; set => cullingMask = value; }
+    public int CullingMask { get => cullingMask; set { cullingMask = value; FrameChanges.Mark(); } }
 
     /// <summary>Depth images requested (a setting only).</summary>
     public DepthTextureMode DepthTextureMode { get; set; }
 
     /// <summary>Lighting path (a setting only: everything draws forward).</summary>
-    public RenderingPath RenderingPath { get => renderingPath; set => renderingPath = value; }
+    public RenderingPath RenderingPath { get => renderingPath; set { renderingPath = value; FrameChanges.Mark(); } }
 
     /// <summary>The texture drawn into instead of the screen; null draws to the screen.</summary>
     public RenderTexture? TargetTexture
     {
         get => EngineObject.IsAlive(targetTexture) ? targetTexture : null;
-        set => targetTexture = value;
+        set { targetTexture = value; FrameChanges.Mark(); }
     }
 
-    /// <summary>Width of the view in pixels (the target texture's, else the screen's).</summary>
-    public int PixelWidth => TargetTexture?.Width ?? AppFacts.ScreenWidth;
+    /// <summary>
+    /// The part of the target the camera draws into, in fractions of the target from its bottom-left (0, 0, 1, 1:
+    /// all of it); values are kept inside the target.
+    /// </summary>
+    public Rect Rect
+    {
+        get => rect;
+        set
+        {
+            var x = Math.Clamp(value.x, 0f, 1f);
+            var y = Math.Clamp(value.y, 0f, 1f);
+            rect = new Rect(x, y, Math.Clamp(value.x + value.width, x, 1f) - x, Math.Clamp(value.y + value.height, y, 1f) - y);
+            FrameChanges.Mark();
+        }
+    }
 
-    /// <summary>Height of the view in pixels (the target texture's, else the screen's).</summary>
-    public int PixelHeight => TargetTexture?.Height ?? AppFacts.ScreenHeight;
+    /// <summary>The part of the target drawn into, in whole pixels from its bottom-left.</summary>
+    public Rect PixelRect
+    {
+        get
+        {
+            var w = TargetTexture?.Width ?? AppFacts.ScreenWidth;
+            var h = TargetTexture?.Height ?? AppFacts.ScreenHeight;
+            var x0 = MathF.Round(rect.x * w);
+            var y0 = MathF.Round(rect.y * h);
+            return new Rect(x0, y0, MathF.Round(rect.xMax * w) - x0, MathF.Round(rect.yMax * h) - y0);
+        }
+    }
+
+    /// <summary>Width of the view in pixels (its part of the target texture, else of the screen).</summary>
+    public int PixelWidth => (int)PixelRect.width;
+
+    /// <summary>Height of the view in pixels (its part of the target texture, else of the screen).</summary>
+    public int PixelHeight => (int)PixelRect.height;
 
     /// <summary>Width over height of the view; follows the target until set.</summary>
     public float Aspect
     {
         get => aspect ?? (PixelHeight == 0 ? 1f : (float)PixelWidth / PixelHeight);
-        set => aspect = value;
+        set { aspect = value; FrameChanges.Mark(); }
     }
 
     /// <summary>Camera space to clip space (camera space looks down -z); follows the settings until set.</summary>
@@ -105,7 +137,7 @@ public partial class Camera : Behaviour
         get => projection ?? (orthographic
             ? Matrix4x4.Ortho(-orthographicSize * Aspect, orthographicSize * Aspect, -orthographicSize, orthographicSize, nearClipPlane, farClipPlane)
             : Matrix4x4.Perspective(fieldOfView, Aspect, nearClipPlane, farClipPlane));
-        set => projection = value;
+        set { projection = value; FrameChanges.Mark(); }
     }
 
     /// <summary>
@@ -115,7 +147,7 @@ public partial class Camera : Behaviour
     public Matrix4x4 WorldToCameraMatrix
     {
         get => worldToCamera ?? Matrix4x4.Scale(new Vector3(1f, 1f, -1f)) * Transform.WorldToLocalMatrix;
-        set => worldToCamera = value;
+        set { worldToCamera = value; FrameChanges.Mark(); }
     }
 
     /// <summary>Camera space to world space.</summary>
@@ -158,7 +190,8 @@ public partial class Camera : Behaviour
     public Vector3 WorldToScreenPoint(Vector3 world)
     {
         var v = WorldToViewportPoint(world);
-        return new Vector3(v.x * PixelWidth, v.y * PixelHeight, v.z);
+        var r = PixelRect;
+        return new Vector3(r.x + (v.x * r.width), r.y + (v.y * r.height), v.z);
     }
 
     /// <summary>Viewport units with a distance in front of the camera (z) to a world point.</summary>
@@ -175,11 +208,18 @@ public partial class Camera : Behaviour
     public Vector3 ScreenToWorldPoint(Vector3 screen) => ViewportToWorldPoint(ScreenToViewportPoint(screen));
 
     /// <summary>Screen pixels to viewport units; z is kept.</summary>
-    public Vector3 ScreenToViewportPoint(Vector3 screen) =>
-        new(PixelWidth == 0 ? 0f : screen.x / PixelWidth, PixelHeight == 0 ? 0f : screen.y / PixelHeight, screen.z);
+    public Vector3 ScreenToViewportPoint(Vector3 screen)
+    {
+        var r = PixelRect;
+        return new(r.width == 0f ? 0f : (screen.x - r.x) / r.width, r.height == 0f ? 0f : (screen.y - r.y) / r.height, screen.z);
+    }
 
     /// <summary>Viewport units to screen pixels; z is kept.</summary>
-    public Vector3 ViewportToScreenPoint(Vector3 viewport) => new(viewport.x * PixelWidth, viewport.y * PixelHeight, viewport.z);
+    public Vector3 ViewportToScreenPoint(Vector3 viewport)
+    {
+        var r = PixelRect;
+        return new(r.x + (viewport.x * r.width), r.y + (viewport.y * r.height), viewport.z);
+    }
 
     /// <summary>The ray from the near plane through a viewport point.</summary>
     public Ray ViewportPointToRay(Vector3 viewport)

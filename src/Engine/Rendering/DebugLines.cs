@@ -9,15 +9,17 @@ public static class DebugLines
 {
     private static readonly List<DebugLine> lines = new();
 
-    static DebugLines()
-    {
-        EngineLoop.AddPhaseHandler(FramePhase.Input, lines.Clear);
-        EngineLoop.Resetting += lines.Clear;
-    }
-
     /// <summary>The lines drawn so far in the current frame, in drawing order.</summary>
     public static IReadOnlyList<DebugLine> Current => lines;
 
     /// <summary>Draws a segment from <paramref name="start"/> to <paramref name="end"/> for this frame.</summary>
-    public static void DrawLine(Vector3 start, Vector3 end, Color color) => lines.Add(new DebugLine(start, end, color));
+    public static void DrawLine(Vector3 start, Vector3 end, Color color)
+    {
+        lines.Add(new DebugLine(start, end, color));
+        FrameChanges.Mark();
+    }
+
+    internal static void BeginFrame() => lines.Clear();
+
+    internal static void Reset() => lines.Clear();
 }

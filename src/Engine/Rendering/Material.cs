@@ -281,5 +281,9 @@ public sealed class Material : AssetObject
         }
     }
 
-    private void Changed() => Version++;
+    private void Changed()
+    {
+        Version++;
+        FrameChanges.Mark();
+    }
 }

@@ -27,6 +27,7 @@ public sealed class MaterialPropertyBlock
     {
         textures[name] = value;
         Version++;
+        FrameChanges.Mark();
     }
 
     public float GetFloat(string name) => values.TryGetValue(name, out var v) ? v.x : 0f;
@@ -48,6 +49,7 @@ public sealed class MaterialPropertyBlock
         values.Clear();
         textures.Clear();
         Version++;
+        FrameChanges.Mark();
     }
 
     /// <summary>Takes every value of <paramref name="source"/>, dropping its own.</summary>
@@ -72,6 +74,7 @@ public sealed class MaterialPropertyBlock
         }
 
         Version++;
+        FrameChanges.Mark();
     }
 
     /// <summary>Writes the block's values over <paramref name="target"/>'s (what a draw with this block sees).</summary>
@@ -93,5 +96,6 @@ public sealed class MaterialPropertyBlock
     {
         values[name] = value;
         Version++;
+        FrameChanges.Mark();
     }
 }

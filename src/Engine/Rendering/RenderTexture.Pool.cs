@@ -8,11 +8,11 @@ public sealed partial class RenderTexture
     private static readonly List<(RenderTexture Texture, long ReleasedFrame)> free = new();
     private static readonly HashSet<RenderTexture> lent = new();
 
-    static RenderTexture() => EngineLoop.Resetting += () =>
+    internal static void ResetPool()
     {
         free.Clear();
         lent.Clear();
-    };
+    }
 
     /// <summary>Temporary textures waiting for reuse.</summary>
     public static int PooledCount => free.Count;

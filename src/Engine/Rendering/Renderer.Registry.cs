@@ -5,7 +5,7 @@ public abstract partial class Renderer
     private static readonly List<Renderer> enabledRenderers = new();
     private static int nextSerial;
 
-    static Renderer() => EngineLoop.Resetting += enabledRenderers.Clear;
+    internal static void ResetRegistry() => enabledRenderers.Clear();
 
     /// <summary>The enabled renderers on active objects, in the order they were enabled.</summary>
     public static IReadOnlyList<Renderer> AllEnabled => enabledRenderers;

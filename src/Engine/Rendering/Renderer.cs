@@ -31,6 +31,7 @@ public abstract partial class Renderer : Behaviour
             }
 
             sharedMaterials[0] = value;
+            FrameChanges.Mark();
         }
     }
 
@@ -38,7 +39,7 @@ public abstract partial class Renderer : Behaviour
     public Material?[] SharedMaterials
     {
         get => (Material?[])sharedMaterials.Clone();
-        set => sharedMaterials = (Material?[])(value ?? Array.Empty<Material?>()).Clone();
+        set { sharedMaterials = (Material?[])(value ?? Array.Empty<Material?>()).Clone(); FrameChanges.Mark(); }
     }
 
     /// <summary>
@@ -48,7 +49,7 @@ public abstract partial class Renderer : Behaviour
     public Material? Material
     {
         get => OwnCopyAt(0);
-        set => SharedMaterial = value;
+        set { SharedMaterial = value; FrameChanges.Mark(); }
     }
 
     /// <summary>Own copies of every slot (see <see cref="Material"/>).</summary>
@@ -64,14 +65,14 @@ public abstract partial class Renderer : Behaviour
 
             return result;
         }
-        set => SharedMaterials = value;
+        set { SharedMaterials = value; FrameChanges.Mark(); }
     }
 
     /// <summary>Sorting layer by name; unknown names sort as "Default".</summary>
-    public string SortingLayerName { get => sortingLayerName; set => sortingLayerName = value ?? "Default"; }
+    public string SortingLayerName { get => sortingLayerName; set { sortingLayerName = value ?? "Default"; FrameChanges.Mark(); } }
 
     /// <summary>Order within the sorting layer; higher draws later.</summary>
-    public int SortingOrder { get => sortingOrder; set => sortingOrder = value; }
+    public int SortingOrder { get => sortingOrder; set { sortingOrder = value; FrameChanges.Mark(); } }
 
     /// <summary>True when some camera drew this renderer in the last rendered frame.</summary>
     public bool IsVisible { get; private set; }
@@ -87,6 +88,24 @@ public abstract partial class Renderer : Behaviour
 
     /// <summary>What is drawn, in the object's own space; null draws nothing.</summary>
     public virtual Mesh? DrawnMesh => null;
+
+    /// <summary>
+    /// What is drawn for a view whose world-to-camera matrix is <paramref name="worldToCamera"/>, in the object's own
+    /// space: the drawn mesh, or geometry that faces the view (particles).
+    /// </summary>
+    public virtual Mesh? MeshFor(Matrix4x4 worldToCamera) => DrawnMesh;
+
+    /// <summary>True when there is geometry to draw this frame.</summary>
+    public virtual bool HasSomethingToDraw => DrawnMesh is not null;
+
+    /// <summary>
+    /// True for 3D content under a screen-space canvas: it lives in the canvas's screen-pixel space and is drawn
+    /// in the screen overlay, taking turns with the canvases by sorting, not by the cameras.
+    /// </summary>
+    public bool InScreenCanvas => GetComponentInParent<Engine.UI.Canvas>() is { } canvas && canvas.RootCanvas.RenderMode != Engine.UI.CanvasRenderMode.WorldSpace;
+
+    /// <summary>The last plan stamp that drew this renderer (see <see cref="RenderPlan.ApplyVisibility"/>).</summary>
+    internal int DrawnStamp { get; set; }
 
     /// <summary>Changes whenever the property block is set.</summary>
     public int PropertyBlockVersion => block.Version;

@@ -11,8 +11,8 @@ public sealed class SpriteRenderer : Renderer
     private Color color = Color.White;
 
     /// <summary>The sprite drawn, or null.</summary>
-    public Sprite? Sprite { get => sprite; set => sprite = value; }
+    public Sprite? Sprite { get => sprite; set { sprite = value; FrameChanges.Mark(); } }
 
     /// <summary>Tint multiplied with the sprite's pixels.</summary>
-    public Color Color { get => color; set => color = value; }
+    public Color Color { get => color; set { color = value; FrameChanges.Mark(); } }
 }

@@ -13,11 +13,6 @@ public static class DebugConsole
     private static DebugConsoleOverlay? overlay;
     private static bool started;
 
-    static DebugConsole()
-    {
-        EngineLoop.Resetting += Stop;
-    }
-
     /// <summary>The kept lines and the level filter.</summary>
     public static DebugConsoleLog Lines { get; } = new();
 

@@ -10,12 +10,6 @@ public static class RoutineDriver
 
     private static RoutineHost? host;
 
-    static RoutineDriver()
-    {
-        // A new world destroys every scene object, the host included; forget it so the next Initialize makes one.
-        EngineLoop.Resetting += Reset;
-    }
-
     /// <summary>True while the host object is alive.</summary>
     public static bool IsInitialized => EngineObject.IsAlive(host) && EngineObject.IsAlive(host!.SceneObject);
 

@@ -1,3 +1,5 @@
+using Engine.Rendering;
+
 namespace Engine.UI;
 
 public sealed partial class Canvas
@@ -24,6 +26,7 @@ public sealed partial class Canvas
         {
             if (sortedDirty)
             {
+                FrameChanges.Mark();
                 sorted.Clear();
                 foreach (var c in active)
                 {

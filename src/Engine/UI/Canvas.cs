@@ -223,8 +223,7 @@ public sealed partial class Canvas : Behaviour
 
     protected internal override void OnEnable()
     {
-        CanvasUpdates.EnsureHooked();
-        EventSystem.EnsureHooked();
+        EventSystem.EnsureDispatching();
         Register(this);
         HierarchyOfCanvasesChanged();
     }

@@ -1,20 +1,33 @@
+using Engine.Rendering;
+
 namespace Engine.UI;
 
 /// <summary>
-/// What one canvas that sorts on its own draws, in drawing order (depth first through its hierarchy).
-/// Kept up to date by the canvas update: the order is walked again only when the hierarchy, activity or
-/// canvas membership changed; otherwise only the entries of graphics that changed are read again, and
-/// placements when something moved. Nothing is allocated once the buffers have grown.
+/// What one canvas that sorts on its own draws, in drawing order (depth first through its hierarchy),
+/// and the draw calls that order becomes. Kept up to date by the canvas update: the order is walked again
+/// only when the hierarchy, activity or canvas membership changed; otherwise only the entries of graphics
+/// that changed or moved are read again, and the calls are planned again only when a batch key, a screen
+/// area or a visibility changed. Nothing is allocated once the buffers have grown.
 /// </summary>
 public sealed class CanvasDrawList
 {
     private readonly List<Graphic> changed = new();
+    private readonly BatchPlanner planner = new();
     private DrawEntry[] entries = new DrawEntry[16];
+    private LocalBox[] boxes = new LocalBox[16];
+    private bool[] barriers = new bool[16];
     private int count;
     private bool orderDirty = true;
-    private int placementVersion = -1;
+    private bool planDirty = true;
+    private bool plannedWithReordering;
 
     internal CanvasDrawList(Canvas canvas) => Canvas = canvas;
+
+    /// <summary>
+    /// Lets draw calls take entries out of hierarchy order where that merges batches and changes no pixel.
+    /// Off, only neighbouring entries merge (for comparing pictures and for diagnostics).
+    /// </summary>
+    public static bool ReorderForBatching { get; set; } = true;
 
     /// <summary>The canvas whose list this is.</summary>
     public Canvas Canvas { get; }
@@ -25,6 +38,12 @@ public sealed class CanvasDrawList
     /// <summary>Number of entries.</summary>
     public int Count => count;
 
+    /// <summary>The draw calls, in the order they are drawn.</summary>
+    public ReadOnlySpan<DrawBatch> Batches => planner.Batches;
+
+    /// <summary>Indices into <see cref="Entries"/> of the visible entries, grouped by draw call.</summary>
+    public ReadOnlySpan<int> BatchOrder => planner.Order;
+
     /// <summary>Changes whenever any entry changed; a renderer may keep its batches while it stays.</summary>
     public int Version { get; private set; }
 
@@ -34,9 +53,16 @@ public sealed class CanvasDrawList
     /// <summary>How many single entries were read again (for tests and diagnostics).</summary>
     public int EntryRefreshes { get; private set; }
 
+    /// <summary>How many entries had only their placement read again (for tests and diagnostics).</summary>
+    public int PlacementRefreshes { get; private set; }
+
+    /// <summary>How many times the draw calls were planned again (for tests and diagnostics).</summary>
+    public int PlanRebuilds { get; private set; }
+
     internal void OrderChanged() => orderDirty = true;
 
-    internal void EntryChanged(Graphic g) => changed.Add(g);
+    /// <summary>Queues <paramref name="g"/> once whatever it flagged: its whole entry, its placement, or both.</summary>
+    internal void Queue(Graphic g) => changed.Add(g);
 
     internal void Refresh()
     {
@@ -48,37 +74,54 @@ public sealed class CanvasDrawList
         }
         else if (changed.Count > 0)
         {
+            var any = false;
             for (var i = 0; i < changed.Count; i++)
             {
                 var g = changed[i];
-                if (g.drawList == this && g.drawIndex >= 0 && g.drawIndex < count && entries[g.drawIndex].Graphic == g)
+                var at = g.drawIndex;
+                if (g.drawList != this || at < 0 || at >= count || entries[at].Graphic != g)
                 {
-                    Fill(ref entries[g.drawIndex], g, sortingLayer, sortingOrder);
+                    continue;
+                }
+
+                if (g.drawDirty)
+                {
+                    Fill(at, g, sortingLayer, sortingOrder);
                     EntryRefreshes++;
+                    any = true;
+                }
+                else
+                {
+                    // Code that writes the same placement again moved nothing.
+                    ref var e = ref entries[at];
+                    var m = g.Transform.LocalToWorldMatrix;
+                    if (m != e.LocalToWorld)
+                    {
+                        e.LocalToWorld = m;
+                        Place(at, g);
+                        PlacementRefreshes++;
+                        any = true;
+                    }
                 }
             }
 
-            Version++;
+            if (any)
+            {
+                Version++;
+                FrameChanges.Mark();
+            }
         }
 
         for (var i = 0; i < changed.Count; i++)
         {
             changed[i].drawDirty = false;
+            changed[i].placementDirty = false;
         }
 
         changed.Clear();
-
-        if (placementVersion != RectTransform.PlacementVersion)
+        if (planDirty || plannedWithReordering != ReorderForBatching)
         {
-            placementVersion = RectTransform.PlacementVersion;
-            for (var i = 0; i < count; i++)
-            {
-                ref var e = ref entries[i];
-                e.LocalToWorld = e.Graphic.Transform.LocalToWorldMatrix;
-                ReadClip(ref e, e.Graphic);
-            }
-
-            Version++;
+            Plan();
         }
     }
 
@@ -86,8 +129,27 @@ public sealed class CanvasDrawList
     {
         Array.Clear(entries, 0, count);
         count = 0;
+        for (var i = 0; i < changed.Count; i++)
+        {
+            changed[i].drawDirty = false;
+            changed[i].placementDirty = false;
+        }
+
         changed.Clear();
         orderDirty = true;
+        planDirty = true;
+        planner.Plan(ReadOnlySpan<DrawEntry>.Empty, ReadOnlySpan<bool>.Empty, false, default);
+    }
+
+    private void Plan()
+    {
+        // Screen-space canvases draw flat in screen pixels, so boxes that do not overlap share no pixel;
+        // a world-space canvas seen through a camera keeps hierarchy order.
+        var reorder = ReorderForBatching && Canvas.RenderMode != CanvasRenderMode.WorldSpace;
+        planner.Plan(Entries, barriers.AsSpan(0, count), reorder, new Rect(0f, 0f, AppFacts.ScreenWidth, AppFacts.ScreenHeight));
+        plannedWithReordering = ReorderForBatching;
+        planDirty = false;
+        PlanRebuilds++;
     }
 
     private void RebuildOrder(int sortingLayer, int sortingOrder)
@@ -109,9 +171,10 @@ public sealed class CanvasDrawList
         }
 
         orderDirty = false;
+        planDirty = true;
         OrderRebuilds++;
         Version++;
-        placementVersion = RectTransform.PlacementVersion;
+        FrameChanges.Mark();
     }
 
     private void Collect(SceneObject so, int sortingLayer, int sortingOrder)
@@ -139,11 +202,13 @@ public sealed class CanvasDrawList
                 if (count == entries.Length)
                 {
                     Array.Resize(ref entries, entries.Length * 2);
+                    Array.Resize(ref boxes, entries.Length);
+                    Array.Resize(ref barriers, entries.Length);
                 }
 
                 g.drawList = this;
                 g.drawIndex = count;
-                Fill(ref entries[count], g, sortingLayer, sortingOrder);
+                Fill(count, g, sortingLayer, sortingOrder);
                 count++;
             }
         }
@@ -155,8 +220,10 @@ public sealed class CanvasDrawList
         }
     }
 
-    private static void Fill(ref DrawEntry e, Graphic g, int sortingLayer, int sortingOrder)
+    private void Fill(int at, Graphic g, int sortingLayer, int sortingOrder)
     {
+        ref var e = ref entries[at];
+        var oldKey = e.Graphic is null ? default : e.BatchKey;
         e.Graphic = g;
         e.Mesh = g.Mesh;
         e.Material = g.RenderedMaterial ?? g.MaterialForRendering;
@@ -165,11 +232,24 @@ public sealed class CanvasDrawList
         e.LocalToWorld = g.Transform.LocalToWorldMatrix;
         e.SortingLayer = sortingLayer;
         e.SortingOrder = sortingOrder;
-        ReadClip(ref e, g);
+        boxes[at] = LocalBox.Of(e.Mesh);
+        var barrier = !KeepsGeometry(e.Material);
+        if (barrier != barriers[at] || oldKey != e.BatchKey)
+        {
+            barriers[at] = barrier;
+            planDirty = true;
+        }
+
+        Place(at, g);
     }
 
-    private static void ReadClip(ref DrawEntry e, Graphic g)
+    /// <summary>Clip, visibility and screen area from the entry's placement; a change of either means planning again.</summary>
+    private void Place(int at, Graphic g)
     {
+        ref var e = ref entries[at];
+        var wasVisible = e.IsVisible;
+        var oldBounds = e.Bounds;
+        var oldClip = (e.HasClipRect, e.ClipRect);
         var culled = false;
         if (g is MaskableGraphic m)
         {
@@ -184,5 +264,21 @@ public sealed class CanvasDrawList
         }
 
         e.IsVisible = !culled && e.Mesh.VertexCount > 0 && e.Alpha > 0f;
+        e.Bounds = e.IsVisible ? boxes[at].OnScreen(e.LocalToWorld, e.HasClipRect, e.ClipRect) : default;
+        if (wasVisible != e.IsVisible || oldBounds != e.Bounds || oldClip != (e.HasClipRect, e.ClipRect))
+        {
+            planDirty = true;
+        }
+    }
+
+    /// <summary>
+    /// The UI's own shaders put every vertex where the mesh says and touch only the pixels it covers;
+    /// any other shader may not, so its entries are never moved across others.
+    /// </summary>
+    private static bool KeepsGeometry(Material material)
+    {
+        var name = material.Shader?.Name ?? ShaderRegistry.UIDefault;
+        return name is ShaderRegistry.UIDefault or ShaderRegistry.UIGray or ShaderRegistry.UIMaskRect or ShaderRegistry.StencilWrite
+            or FontAsset.BitmapShader or FontAsset.DistanceFieldShader or RichText.PlainShaderName;
     }
 }

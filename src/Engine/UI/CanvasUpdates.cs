@@ -13,9 +13,6 @@ public static class CanvasUpdates
     private static readonly List<ICanvasElement> graphicQueue = new();
     private static readonly HashSet<ICanvasElement> graphicSet = new(ReferenceEqualityComparer.Instance);
     private static readonly Comparison<ICanvasElement> parentsFirst = static (a, b) => Depth(a).CompareTo(Depth(b));
-    private static bool hooked;
-
-    static CanvasUpdates() => EnsureHooked();
 
     /// <summary>True while the layout phases run.</summary>
     public static bool IsRebuildingLayout { get; private set; }
@@ -26,11 +23,8 @@ public static class CanvasUpdates
     /// <summary>Raised at the start of every canvas update, before layout (scalers and drivers apply late changes here).</summary>
     public static event Action? WillRenderCanvases;
 
-    /// <summary>Raised when a rectangle's layout must be recomputed; the layout system registers its rebuilder here.</summary>
+    /// <summary>Raised when a rectangle's layout must be recomputed, after the layout rebuilder queued it.</summary>
     public static event Action<RectTransform>? LayoutDirtied;
-
-    /// <summary>Raised between the layout and the graphic phases, where masks recompute clipping.</summary>
-    public static event Action? Clipping;
 
     /// <summary>Queues an element for the layout phases; false when it is already queued or layout is running.</summary>
     public static bool TryRegisterCanvasElementForLayoutRebuild(ICanvasElement element)
@@ -106,28 +100,21 @@ public static class CanvasUpdates
     public static void MarkLayoutForRebuild(RectTransform rect)
     {
         ArgumentNullException.ThrowIfNull(rect);
+        LayoutRebuilder.MarkLayoutForRebuild(rect);
         LayoutDirtied?.Invoke(rect);
     }
 
     /// <summary>Runs a canvas update now: layout, graphics and draw lists, as the frame would.</summary>
     public static void ForceUpdateCanvases() => PerformUpdate();
 
-    /// <summary>Registers the frame handler; safe to call any number of times.</summary>
-    internal static void EnsureHooked()
-    {
-        if (hooked)
-        {
-            return;
-        }
-
-        hooked = true;
-        EngineLoop.AddPhaseHandler(FramePhase.CanvasUpdate, PerformUpdate);
-        LayoutRebuilder.EnsureHooked();
-        EngineLoop.Resetting += Reset;
-    }
+    /// <summary>The frame's canvas update.</summary>
+    internal static void RunFrame() => PerformUpdate();
 
     private static void PerformUpdate()
     {
+        // Marks deferred by the last layout run join the queue before anything else can add to it.
+        LayoutRebuilder.FlushDeferred();
+        Graphic.AdvanceFades();
         WillRenderCanvases?.Invoke();
         Canvas.DriveRoots();
 
@@ -156,7 +143,7 @@ public static class CanvasUpdates
             IsRebuildingLayout = false;
         }
 
-        Clipping?.Invoke();
+        RectMask.PerformClipping();
 
         IsRebuildingGraphics = true;
         try
@@ -244,7 +231,7 @@ public static class CanvasUpdates
         return depth;
     }
 
-    private static void Reset()
+    internal static void Reset()
     {
         layoutQueue.Clear();
         layoutSet.Clear();

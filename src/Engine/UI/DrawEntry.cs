@@ -38,6 +38,12 @@ public struct DrawEntry
     /// <summary>False when there is nothing to draw (empty mesh, fully transparent, culled by a mask).</summary>
     public bool IsVisible;
 
+    /// <summary>
+    /// Screen area the entry can touch (its mesh's box in screen pixels, cut by the clip rectangle), when
+    /// <see cref="IsVisible"/>; batching may only reorder entries whose areas do not overlap.
+    /// </summary>
+    public Rect Bounds;
+
     /// <summary>Entries next to each other with equal keys can be drawn in one batch.</summary>
     public readonly BatchKey BatchKey => new(Material.InstanceId, Texture.InstanceId, HasClipRect, HasClipRect ? ClipRect : default);
 }

@@ -8,12 +8,16 @@ public struct DrivenRectTransformTracker
 {
     private List<RectTransform>? tracked;
 
+    // A layout pass claims every child again; a set keeps that linear in the number of children.
+    private HashSet<RectTransform>? claimed;
+
     /// <summary>Marks <paramref name="properties"/> of <paramref name="target"/> as driven by <paramref name="driver"/>.</summary>
     public void Add(EngineObject driver, RectTransform target, DrivenTransformProperties properties)
     {
         ArgumentNullException.ThrowIfNull(target);
         tracked ??= new List<RectTransform>();
-        if (!tracked.Contains(target))
+        claimed ??= new HashSet<RectTransform>(ReferenceEqualityComparer.Instance);
+        if (claimed.Add(target))
         {
             tracked.Add(target);
         }
@@ -37,6 +41,7 @@ public struct DrivenRectTransformTracker
         }
 
         tracked.Clear();
+        claimed?.Clear();
     }
 
     /// <summary>The rectangles claimed since the last clear.</summary>

@@ -7,7 +7,7 @@ namespace Engine.UI;
 /// changes then so renderers re-upload it. Atlas pixels are white with the glyph in alpha: coverage for
 /// plain fonts, a distance field (0.5 on the outline) for distance-field fonts.
 /// </summary>
-public sealed class FontAsset : AssetObject
+public sealed partial class FontAsset : AssetObject
 {
     /// <summary>The shader name the UI uses for distance-field fonts unless a font asset file names another.</summary>
     public const string DistanceFieldShader = "UI/DistanceFieldText";
@@ -22,6 +22,7 @@ public sealed class FontAsset : AssetObject
     private readonly FontFace face;
     private readonly GlyphPacker packer;
     private readonly float pixelHeight;
+    private readonly HashSet<string> otherFaces = new(StringComparer.Ordinal);
     private bool atlasFullReported;
 
     private FontAsset(FontFace face, FontAssetSettings settings, string familyName, bool isFallback)
@@ -114,6 +115,7 @@ public sealed class FontAsset : AssetObject
 
         if (!missing.Contains(codePoint) && AddGlyph(codePoint))
         {
+            FlushPictures();
             Atlas.Apply();
             glyph = glyphs[codePoint];
             return true;
@@ -152,6 +154,7 @@ public sealed class FontAsset : AssetObject
 
         if (added)
         {
+            FlushPictures();
             Atlas.Apply();
         }
 
@@ -167,12 +170,25 @@ public sealed class FontAsset : AssetObject
     private static FontAsset Build(FontFace found, FontAssetSettings settings, string familyName, string assetName, bool isFallback)
     {
         var asset = new FontAsset(found, settings, familyName, isFallback) { Name = assetName };
+        var folder = AtlasCacheFolder;
+        var key = folder is null ? null : FontAtlasFile.Key(found.ContentHash, settings);
+        if (folder is not null && FontAtlasFile.TryRead(folder, key!) is { } saved && asset.Restore(saved))
+        {
+            return asset;
+        }
+
         foreach (var cp in CharacterSets.Expand(settings.Characters))
         {
             asset.AddGlyph(cp);
         }
 
+        asset.FlushPictures();
         asset.Atlas.Apply();
+        if (folder is not null)
+        {
+            asset.SaveWhenDrawn(folder, key!);
+        }
+
         return asset;
     }
 
@@ -206,7 +222,8 @@ public sealed class FontAsset : AssetObject
             source = other;
         }
 
-        var raster = source.Render(codePoint, source.ScaleForPixelHeight(pixelHeight), IsDistanceField, Padding);
+        var scale = source.ScaleForPixelHeight(pixelHeight);
+        var raster = DrawGlyphsOffThread ? source.Measure(codePoint, scale, IsDistanceField, Padding) : source.Render(codePoint, scale, IsDistanceField, Padding);
         var at = raster.Width == 0 ? (0, 0) : Place(raster.Width, raster.Height);
         if (at is null)
         {
@@ -220,29 +237,46 @@ public sealed class FontAsset : AssetObject
             return false;
         }
 
+        if (source != face)
+        {
+            otherFaces.Add(source.Path);
+        }
+
         var (x, y) = at.Value;
         if (raster.Width > 0)
         {
-            var rgba = new byte[raster.Width * raster.Height * 4];
-            for (var row = 0; row < raster.Height; row++)
+            if (DrawGlyphsOffThread)
             {
-                // The rasteriser writes the top row first; the atlas keeps the bottom row first.
-                var src = (raster.Height - 1 - row) * raster.Width;
-                for (var col = 0; col < raster.Width; col++)
-                {
-                    var o = ((row * raster.Width) + col) * 4;
-                    rgba[o] = rgba[o + 1] = rgba[o + 2] = 255;
-                    rgba[o + 3] = raster.Pixels[src + col];
-                }
+                QueuePicture(source.Path, codePoint, scale, x, y, raster.Width, raster.Height);
             }
-
-            Atlas.SetPixelData(x, y, raster.Width, raster.Height, rgba);
+            else
+            {
+                WritePicture(x, y, raster.Width, raster.Height, raster.Pixels);
+            }
         }
 
         var glyph = new FontGlyph(codePoint, raster.Advance, raster.BearingX, raster.BearingY, raster.Width, raster.Height, new Rect(x, y, raster.Width, raster.Height));
         glyph.UvRect = UvOf(glyph.AtlasRect);
         glyphs[codePoint] = glyph;
         return true;
+    }
+
+    /// <summary>Writes a picture (top row first, one byte a pixel) into the atlas, which keeps its bottom row first.</summary>
+    private void WritePicture(int x, int y, int width, int height, byte[] alpha)
+    {
+        var rgba = new byte[width * height * 4];
+        for (var row = 0; row < height; row++)
+        {
+            var src = (height - 1 - row) * width;
+            for (var col = 0; col < width; col++)
+            {
+                var o = ((row * width) + col) * 4;
+                rgba[o] = rgba[o + 1] = rgba[o + 2] = 255;
+                rgba[o + 3] = alpha[src + col];
+            }
+        }
+
+        Atlas.SetPixelData(x, y, width, height, rgba);
     }
 
     private (int X, int Y)? Place(int w, int h)

@@ -10,6 +10,10 @@ public abstract partial class Graphic
     internal CanvasDrawList? drawList;
     internal int drawIndex = -1;
     internal bool drawDirty;
+    internal bool placementDirty;
+
+    /// <summary>Set when a hit test consulted a raycast filter other than the engine's own (see the event system).</summary>
+    internal static bool AskedUnknownFilter { get; set; }
 
     /// <summary>The nearest enabled canvas at or above this object (null outside any canvas).</summary>
     public Canvas? Canvas
@@ -108,6 +112,13 @@ public abstract partial class Graphic
                     }
                 }
 
+                // The event system may keep a hit while nothing changed; an answer from code it does not
+                // know may change without telling, so such a hit is asked again every frame.
+                if (test && component is not CanvasGroup && component.GetType() != typeof(RectMask))
+                {
+                    AskedUnknownFilter = true;
+                }
+
                 if (test && !filter.IsRaycastLocationValid(screenPoint, eventCamera))
                 {
                     raycastScratch.Clear();
@@ -176,7 +187,23 @@ public abstract partial class Graphic
         if (drawList is not null && !drawDirty)
         {
             drawDirty = true;
-            drawList.EntryChanged(this);
+            if (!placementDirty)
+            {
+                drawList.Queue(this);
+            }
+        }
+    }
+
+    /// <summary>The graphic moved on screen: only its placement in the draw list is read again.</summary>
+    internal void PlacementChanged()
+    {
+        if (drawList is not null && !placementDirty)
+        {
+            placementDirty = true;
+            if (!drawDirty)
+            {
+                drawList.Queue(this);
+            }
         }
     }
 }

@@ -116,7 +116,6 @@ public abstract partial class Graphic
 
     protected internal override void OnEnable()
     {
-        CanvasUpdates.EnsureHooked();
         ForgetCanvas();
         JoinCanvas();
         SetAllDirty();

@@ -3,7 +3,6 @@ namespace Engine.UI;
 public abstract partial class Graphic
 {
     private static readonly List<Graphic> fading = new();
-    private static bool fadeHooked;
 
     private Color tint = Color.White;
     private Color fadeFrom;
@@ -51,13 +50,6 @@ public abstract partial class Graphic
             isFading = true;
             fading.Add(this);
         }
-
-        if (!fadeHooked)
-        {
-            fadeHooked = true;
-            CanvasUpdates.WillRenderCanvases += AdvanceFades;
-            EngineLoop.Resetting += fading.Clear;
-        }
     }
 
     /// <summary>Fades the alpha of <see cref="CanvasTint"/> alone.</summary>
@@ -88,7 +80,10 @@ public abstract partial class Graphic
         }
     }
 
-    private static void AdvanceFades()
+    internal static void ResetFades() => fading.Clear();
+
+    /// <summary>Moves every running fade on by this frame's step; the canvas update calls it before layout.</summary>
+    internal static void AdvanceFades()
     {
         for (var i = fading.Count - 1; i >= 0; i--)
         {

@@ -112,14 +112,22 @@ public abstract partial class Graphic : UIBehaviour, ICanvasElement
     public virtual bool RaycastTarget
     {
         get => raycastTarget;
-        set => raycastTarget = value;
+        set
+        {
+            raycastTarget = value;
+            FrameChanges.Mark();
+        }
     }
 
     /// <summary>Insets of the hit area (left, bottom, right, top); negative values grow it.</summary>
     public Vector4 RaycastPadding
     {
         get => raycastPadding;
-        set => raycastPadding = value;
+        set
+        {
+            raycastPadding = value;
+            FrameChanges.Mark();
+        }
     }
 
     /// <summary>The finished mesh the draw list hands to the renderer.</summary>

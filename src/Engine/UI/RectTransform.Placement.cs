@@ -4,9 +4,6 @@ public sealed partial class RectTransform
 {
     private static readonly Action<Component> dimensionsHook = static c => c.OnRectTransformDimensionsChange();
 
-    /// <summary>Bumped whenever any rectangle transform moves, so canvases know to re-read placements.</summary>
-    internal static int PlacementVersion { get; private set; }
-
     private Rect ParentRect() => Parent is RectTransform p ? p.Rect : Rect.Zero;
 
     private Vector2 ParentSize() => ParentRect().size;
@@ -44,7 +41,6 @@ public sealed partial class RectTransform
             return;
         }
 
-        PlacementVersion++;
         NotifyDimensionsChanged();
         for (var i = 0; i < ChildCount; i++)
         {
@@ -104,7 +100,24 @@ public sealed partial class RectTransform
         anchoredPosition = new Vector2(local.x - reference.x, local.y - reference.y);
     }
 
-    internal override void OnInvalidated() => PlacementVersion++;
+    /// <summary>Only the graphics that moved have their draw entries read again, not every canvas's.</summary>
+    internal override void OnInvalidated()
+    {
+        var so = SceneObjectOrNull;
+        if (so is null)
+        {
+            return;
+        }
+
+        var components = so.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Graphic g)
+            {
+                g.PlacementChanged();
+            }
+        }
+    }
 
     internal override void OnParentChanged()
     {

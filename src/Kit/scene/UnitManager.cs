@@ -10,7 +10,8 @@ namespace DuzeRuv;
 [DisallowMultipleComponent]
 public class UnitManager : DuzeRuvBehaviour
 {
-    private static readonly List<UnitManager> m_listUnitManagers = new();
+    // Registered managers belong to one world; a fresh world starts with none.
+    private static readonly WorldLocal<List<UnitManager>> m_listUnitManagers = new(static () => new());
 
     private Collider? m_collider;
 
@@ -18,11 +19,8 @@ public class UnitManager : DuzeRuvBehaviour
     [Label("Unit Renderers")]
     private List<UnitRenderer?>? m_listUnitRenderers = new();
 
-    // Registered managers belong to one world; a fresh world starts with none.
-    static UnitManager() => EngineLoop.Resetting += m_listUnitManagers.Clear;
-
     /// <summary>Every enabled unit manager, in the order they were enabled.</summary>
-    public static List<UnitManager> listUnitManagers => m_listUnitManagers;
+    public static List<UnitManager> listUnitManagers => m_listUnitManagers.Value;
 
     /// <summary>The unit's collider: on the object itself, else the first below it (inactive ones included).</summary>
     public Collider? collider
@@ -105,15 +103,15 @@ public class UnitManager : DuzeRuvBehaviour
 
     protected override void OnEnable()
     {
-        if (!m_listUnitManagers.Contains(this))
+        if (!m_listUnitManagers.Value.Contains(this))
         {
-            m_listUnitManagers.Add(this);
+            m_listUnitManagers.Value.Add(this);
         }
     }
 
     protected override void Start() => CollectUnitRenderers();
 
-    protected override void OnDisable() => m_listUnitManagers.Remove(this);
+    protected override void OnDisable() => m_listUnitManagers.Value.Remove(this);
 
-    protected override void OnDestroy() => m_listUnitManagers.Remove(this);
+    protected override void OnDestroy() => m_listUnitManagers.Value.Remove(this);
 }

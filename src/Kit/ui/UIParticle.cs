@@ -18,6 +18,7 @@ public class UIParticle : DERIZedBehaviour
     public Canvas? m_canvas;
 
     /// <summary>Sorting layer given to the renderers.</summary>
+    [SortingLayerPicker]
     public string? m_sortingLayer;
 
     /// <summary>Whether the order follows the reference canvas.</summary>

@@ -7,4 +7,8 @@ public enum MsgType
     commonError = 2,
     appOpenLog = 3,
     checkVersion = 4,
+
+    // The game's own traffic; numbered apart so the launcher's set can grow.
+    saveGame = 101,
+    loadGame = 102,
 }

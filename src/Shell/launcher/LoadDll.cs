@@ -35,20 +35,22 @@ public static class LoadDll
         "System.Private.CoreLib.dll",   // core assembly of the standard library
     };
 
+    // A new world is a new process as far as the launch is concerned: both start empty with it.
+    private static readonly WorldLocal<Assembly?> loaded = new(static () => null);
+    private static readonly WorldLocal<bool> restarting = new(static () => false);
+
     /// <summary>The hot-update assembly once loaded; kept for the whole process so a restart can call it again.</summary>
-    public static Assembly? hotUpdateAss;
+    public static Assembly? hotUpdateAss
+    {
+        get => loaded.Value;
+        set => loaded.Value = value;
+    }
 
     /// <summary>Set by the hot-update code before it runs the launch again, so the second launch skips the download.</summary>
-    public static bool g_bRestartGame;
-
-    static LoadDll()
+    public static bool g_bRestartGame
     {
-        // A new world is a new process as far as the launch is concerned.
-        EngineLoop.Resetting += static () =>
-        {
-            hotUpdateAss = null;
-            g_bRestartGame = false;
-        };
+        get => restarting.Value;
+        set => restarting.Value = value;
     }
 
     /// <summary>Why the last <see cref="Load"/> left <see cref="hotUpdateAss"/> empty; "" after a good load.</summary>
@@ -87,12 +89,19 @@ public static class LoadDll
 
     private static bool LoadMetadataForAOTAssemblies()
     {
+        // One image serves several roles (the engine's four): it is read from the package once.
+        var read = new Dictionary<string, byte[]>(StringComparer.Ordinal);
         foreach (var file in AOTMetaAssemblyFiles)
         {
-            var bytes = ReadHotAssetBytes(file);
-            if (bytes is null)
+            if (!read.TryGetValue(file, out var bytes))
             {
-                return false;
+                bytes = ReadHotAssetBytes(file);
+                if (bytes is null)
+                {
+                    return false;
+                }
+
+                read[file] = bytes;
             }
 
             var ret = HotCodeRuntime.LoadMetadataForAOTAssembly(bytes, MetadataMode.SuperSet);

@@ -33,11 +33,6 @@ public class UILoading : Behaviour
     private int index;
     private string tipsText = "Loading";
 
-    static UILoading()
-    {
-        EngineLoop.Resetting += static () => _Instance = null;
-    }
-
     /// <summary>The live loading screen, or null.</summary>
     public static UILoading? Instance => IsAlive(_Instance) ? _Instance : null;
 

@@ -39,12 +39,6 @@ public class UIPAlertDialog : UIBehaviour
     [NonSerialized]
     public Action? onConfirm;
 
-    static UIPAlertDialog()
-    {
-        // A new world destroyed the dialog with everything else.
-        EngineLoop.Resetting += static () => g_Instance = null;
-    }
-
     /// <summary>Shows the dialog, building it under "Canvas" from its template when there is no live one.</summary>
     public static void ShowDialog(string content, BtnType btnType, string txtTitle, string txtConfirm, string txtCancel, Action? onClose, Action? onCancel, Action? onConfirm)
     {

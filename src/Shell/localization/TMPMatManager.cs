@@ -8,19 +8,14 @@ namespace MyGame.TMP;
 /// <remarks>Entries are never removed: the cache grows by one material per new combination for the whole process.</remarks>
 public class TMPMatManager
 {
-    private static TMPMatManager? _Instance;
+    // A new world has no materials from the old one; the cache starts again with it.
+    private static readonly WorldLocal<TMPMatManager> _Instance = new(static () => new TMPMatManager());
 
     /// <summary>The materials by their settings.</summary>
     public readonly Dictionary<TMPMatData, Material> outlineMat = new(new TMPMatEqualityComparer());
 
-    static TMPMatManager()
-    {
-        // A new world has no materials from the old one; the cache starts again with it.
-        EngineLoop.Resetting += static () => _Instance = null;
-    }
-
     /// <summary>The process-wide cache, made on first use.</summary>
-    public static TMPMatManager Instance => _Instance ??= new TMPMatManager();
+    public static TMPMatManager Instance => _Instance.Value;
 
     /// <summary>The material cached for <paramref name="data"/>, or a new copy of the font's default material stored under it.</summary>
     public Material? GetOutlineMat(TMPMatData data, FontAsset? font)

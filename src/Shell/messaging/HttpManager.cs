@@ -25,6 +25,7 @@ public class HttpManager : Behaviour
     /// <summary>msgType of an error that no envelope in flight can own.</summary>
     internal const int NoMessageType = -999;
 
+    // Read only through Instance: a new world destroys the old channel's object, so a stale one is never used.
     private static HttpManager? _Instance;
 
     internal readonly Queue<HttpMessage> waitingForSend = new();
@@ -32,12 +33,6 @@ public class HttpManager : Behaviour
     internal HttpMessage? sendingMessage;
     internal string requestUrl = "";
     internal double timeoutSeconds = RequestTimeoutSeconds;
-
-    static HttpManager()
-    {
-        // A new world has no channel object any more; a stale instance would swallow every message.
-        EngineLoop.Resetting += static () => _Instance = null;
-    }
 
     /// <summary>The channel once <see cref="Init"/> ran; null before, and after its object was destroyed.</summary>
     public static HttpManager? Instance => EngineObject.IsAlive(_Instance) ? _Instance : null;

@@ -13,8 +13,8 @@ public class FrameOrderTests
     {
         void Input() => Recorder.Events.Add("input");
         void Render() => Recorder.Events.Add("render");
-        EngineLoop.AddPhaseHandler(FramePhase.Input, Input);
-        EngineLoop.AddPhaseHandler(FramePhase.Render, Render);
+        loop.AddPhaseHandler(FramePhase.Input, Input);
+        loop.AddPhaseHandler(FramePhase.Render, Render);
         try
         {
             var obj = new SceneObject("a", typeof(Recorder));
@@ -33,8 +33,8 @@ public class FrameOrderTests
         }
         finally
         {
-            EngineLoop.RemovePhaseHandler(FramePhase.Input, Input);
-            EngineLoop.RemovePhaseHandler(FramePhase.Render, Render);
+            loop.RemovePhaseHandler(FramePhase.Input, Input);
+            loop.RemovePhaseHandler(FramePhase.Render, Render);
         }
 
         Assert.Equal(
@@ -142,6 +142,73 @@ public class FrameOrderTests
         Assert.Equal(0.05f, probe.UpdateDt, 5);
         Assert.Equal(0.02f, probe.FixedDt, 5);
         Assert.Equal(0.1f, Clock.UnscaledDeltaTime, 5);
+    }
+
+    private sealed class StartProbe : Behaviour
+    {
+        public readonly List<string> Seen = new();
+
+        protected override void Start() => Seen.Add($"Start t={Clock.Time:0.00} dt={Clock.DeltaTime:0.00} fixed={Clock.InFixedStep}");
+
+        protected override void FixedUpdate() => Seen.Add($"FixedUpdate t={Clock.Time:0.00}");
+    }
+
+    [Fact]
+    public void APendingStartRunsBeforeThePhysicsStepsOnTheFramesClock()
+    {
+        var probe = new SceneObject("p", typeof(StartProbe)).GetComponent<StartProbe>()!;
+        // A long first frame: five physics steps, each with a clock of its own.
+        loop.Step(0.1f);
+        Assert.Equal(
+            new[] { "Start t=0.10 dt=0.10 fixed=False", "FixedUpdate t=0.02", "FixedUpdate t=0.04", "FixedUpdate t=0.06", "FixedUpdate t=0.08", "FixedUpdate t=0.10" },
+            probe.Seen);
+    }
+
+    private sealed class FixedSpawner : Behaviour
+    {
+        public StartProbe? Spawned;
+
+        protected override void FixedUpdate() => Spawned ??= new SceneObject("late", typeof(StartProbe)).GetComponent<StartProbe>();
+    }
+
+    [Fact]
+    public void ABehaviourAddedInAPhysicsStepStartsBeforeTheNextStep()
+    {
+        var spawner = new SceneObject("s", typeof(FixedSpawner)).GetComponent<FixedSpawner>()!;
+        loop.Step(0.06f);
+        Assert.Equal(new[] { "Start t=0.04 dt=0.02 fixed=True", "FixedUpdate t=0.04", "FixedUpdate t=0.06" }, spawner.Spawned!.Seen);
+    }
+
+    [Fact]
+    public void AHostHandlerBelongsToItsLoopAlone()
+    {
+        var calls = 0;
+        loop.AddPhaseHandler(FramePhase.Input, () => calls++);
+        loop.AddPhaseHandler(FramePhase.Input, () => calls++);
+        loop.Step(0.02f);
+        Assert.Equal(2, calls);
+
+        var next = new EngineLoop();
+        next.Step(0.02f);
+        Assert.Equal(2, calls);
+    }
+
+    [Fact]
+    public void WorldLocalStateStartsAgainWithANewWorld()
+    {
+        var made = 0;
+        var state = new WorldLocal<List<int>>(() =>
+        {
+            made++;
+            return new List<int>();
+        });
+        state.Value.Add(1);
+        state.Value.Add(2);
+        Assert.Equal(new[] { 1, 2 }, state.Value);
+
+        _ = new EngineLoop();
+        Assert.Empty(state.Value);
+        Assert.Equal(2, made);
     }
 
     private sealed class Thrower : Behaviour

@@ -70,6 +70,57 @@ public sealed class PackageTrustTests : IDisposable
         Assert.True(package.LoadAssetSync("Assets/A/first.txt").IsValid);
     }
 
+    [Theory]
+    [InlineData("{not json", true)]
+    [InlineData("", true)]
+    [InlineData("[1,2]", true)]
+    [InlineData("{\"highestSerial\":3}", false)]
+    [InlineData(null, false)]
+    public void A_damaged_lowered_or_lost_trust_file_does_not_let_an_older_release_back_in(string? trustFile, bool unreadable)
+    {
+        world.Build(7, serial: 20, version: "new");
+        var package = world.StartHost(7);
+        Assert.Null(world.Update(package));
+        var trustPath = Path.Combine(world.Cache, PackageWorld.Package, "trust.json");
+        if (trustFile is null)
+        {
+            File.Delete(trustPath);
+        }
+        else
+        {
+            File.WriteAllText(trustPath, trustFile);
+        }
+
+        world.Build(7, serial: 19, version: "old");
+        PackageSystem.Reset();
+        package = world.StartHost(7);
+        var error = world.Update(package);
+
+        Assert.Contains("serial 19 is lower than the highest trusted 20", error);
+        Assert.Equal("new", package.ActiveVersion);
+        Assert.Equal(unreadable, world.Warnings().Any(w => w.Contains("trust file", StringComparison.Ordinal)
+            && w.Contains("cannot be read", StringComparison.Ordinal) && w.Contains("older than serial 20", StringComparison.Ordinal)));
+        Assert.Equal("{\"highestSerial\":20}", File.ReadAllText(trustPath));
+    }
+
+    [Fact]
+    public void A_corrupt_package_state_file_is_warned_about_and_the_start_falls_back()
+    {
+        world.Build(7, serial: 20, version: "new");
+        var package = world.StartHost(7);
+        Assert.Null(world.Update(package));
+        File.WriteAllText(Path.Combine(world.Cache, PackageWorld.Package, "active.json"), "{\"version\":");
+
+        PackageSystem.Reset();
+        package = world.StartHost(7);
+
+        Assert.Equal("", package.ActiveVersion);
+        Assert.Contains(world.Warnings(), w => w.Contains("active.json cannot be read", StringComparison.Ordinal));
+        // The floor still comes from the manifest kept in the cache.
+        world.Build(7, serial: 19, version: "old");
+        Assert.Contains("serial 19 is lower than the highest trusted 20", world.Update(package));
+    }
+
     [Fact]
     public void A_signed_manifest_naming_a_file_outside_the_cache_is_refused_and_nothing_is_written()
     {

@@ -203,15 +203,17 @@ public class TweenerTimingTests
         });
         tween.Samples.Clear();
 
+        // The tween starts on the frame's clock, before the frame's physics steps: those lie before its start time.
         loop.Step(0.1f);
-        Assert.Equal(6, tween.Samples.Count);
-        Assert.Equal(0.1f, tween.tweenFactor, 5);
+        Assert.Single(tween.Samples);
+        Assert.Equal(0f, tween.tweenFactor);
 
         loop.Run(2, 0.1f);
-        Assert.Equal(0.3f, tween.tweenFactor, 5);
+        Assert.Equal(11, tween.Samples.Count);
+        Assert.Equal(0.2f, tween.tweenFactor, 5);
         var values = tween.Samples.Select(s => s.Value).ToArray();
         Assert.Equal(0f, values[0]);
-        for (var i = 2; i < values.Length; i++)
+        for (var i = 1; i < values.Length; i++)
         {
             Assert.Equal(Clock.FixedDeltaTime, values[i] - values[i - 1], 5);
         }

@@ -13,6 +13,7 @@ internal sealed unsafe class FontFace : IDisposable
     private readonly byte[] data;
     private readonly stbtt_fontinfo info = new();
     private GCHandle pin;
+    private byte[]? contentHash;
 
     private FontFace(string path, byte[] data)
     {
@@ -23,6 +24,9 @@ internal sealed unsafe class FontFace : IDisposable
 
     /// <summary>The font file.</summary>
     internal string Path { get; }
+
+    /// <summary>SHA-256 of the file's bytes: what a saved atlas of this face is keyed by.</summary>
+    internal byte[] ContentHash => contentHash ??= System.Security.Cryptography.SHA256.HashData(data);
 
     /// <summary>Opens a font file (the first face of a collection); null if it cannot be read as a font.</summary>
     internal static FontFace? Open(string path)
@@ -60,6 +64,25 @@ internal sealed unsafe class FontFace : IDisposable
     internal bool HasGlyph(int codePoint) => stbtt_FindGlyphIndex(info, codePoint) != 0;
 
     internal float Kerning(int left, int right, float scale) => stbtt_GetCodepointKernAdvance(info, left, right) * scale;
+
+    /// <summary>
+    /// The size and placement <see cref="Render"/> gives the character's picture, worked out from its outline's
+    /// box alone, so a glyph's place in the atlas and its metrics are known before its picture is drawn.
+    /// </summary>
+    internal RasterGlyph Measure(int codePoint, float scale, bool distanceField, int padding)
+    {
+        int advance, leftBearing;
+        stbtt_GetCodepointHMetrics(info, codePoint, &advance, &leftBearing);
+        int x0, y0, x1, y1;
+        stbtt_GetCodepointBitmapBox(info, codePoint, scale, scale, &x0, &y0, &x1, &y1);
+        if (x0 == x1 || y0 == y1)
+        {
+            return new RasterGlyph(advance * scale, 0, 0, 0, 0, []);
+        }
+
+        var pad = distanceField ? Math.Max(1, padding) : padding;
+        return new RasterGlyph(advance * scale, x0 - pad, -(y0 - pad), x1 - x0 + (2 * pad), y1 - y0 + (2 * pad), []);
+    }
 
     /// <summary>
     /// Rasterises a character: a coverage or distance-field picture, top row first, one byte a pixel,

@@ -5,13 +5,17 @@ namespace Engine;
 
 /// <summary>
 /// Finds font files on the machine through fontconfig, with DejaVu (present on every desktop of this kind)
-/// as the last resort. Answers are cached: asking fontconfig costs a process start.
+/// as the last resort. Answers are cached: asking fontconfig costs a process start. With a saved-atlas folder the
+/// answers are also kept on disk, valid while no font folder changed, so a launch starts no process at all.
 /// </summary>
 internal static class FontLocator
 {
     private static readonly string[] FontDirectories = ["/usr/share/fonts", "/usr/local/share/fonts", Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".fonts")];
     private static readonly ConcurrentDictionary<string, string?> familyCache = new(StringComparer.OrdinalIgnoreCase);
     private static readonly ConcurrentDictionary<int, string?> blockCache = new();
+    private static readonly object saveGate = new();
+    private static string? loadedFrom;
+    private const string AnswersFileName = "fonts-found.json";
 
     /// <summary>The file of a font named by family or by path; null when that font is not installed.</summary>
     internal static string? Find(string candidate, string? baseDirectory)
@@ -22,19 +26,38 @@ internal static class FontLocator
             return File.Exists(path) ? Path.GetFullPath(path) : null;
         }
 
-        return familyCache.GetOrAdd(candidate, FindFamily);
+        LoadSavedAnswers();
+        return Answer(familyCache, candidate, FindFamily);
     }
 
     /// <summary>The fallback face: DejaVu Sans, bold when the wanted fonts were bold.</summary>
     internal static string? Fallback(bool bold)
     {
         var family = bold ? "DejaVu Sans:bold" : "DejaVu Sans";
-        return familyCache.GetOrAdd(family, f => FindFamily(f) ?? ScanFor(bold ? "DejaVuSans-Bold.ttf" : "DejaVuSans.ttf") ?? ScanFor("DejaVuSans.ttf"));
+        LoadSavedAnswers();
+        return Answer(familyCache, family, f => FindFamily(f) ?? ScanFor(bold ? "DejaVuSans-Bold.ttf" : "DejaVuSans.ttf") ?? ScanFor("DejaVuSans.ttf"));
     }
 
     /// <summary>A font file that has the character, for characters the asset's own font lacks (CJK and the like).</summary>
-    internal static string? ForCharacter(int codePoint) =>
-        blockCache.GetOrAdd(codePoint >> 8, block => RunFcMatch($":charset={codePoint:x}")?.File);
+    internal static string? ForCharacter(int codePoint)
+    {
+        LoadSavedAnswers();
+        return Answer(blockCache, codePoint >> 8, _ => RunFcMatch($":charset={codePoint:x}")?.File);
+    }
+
+    private static string? Answer<TKey>(ConcurrentDictionary<TKey, string?> cache, TKey key, Func<TKey, string?> ask)
+        where TKey : notnull
+    {
+        if (cache.TryGetValue(key, out var known))
+        {
+            return known;
+        }
+
+        var found = ask(key);
+        cache[key] = found;
+        SaveAnswers();
+        return found;
+    }
 
     private static bool LooksLikePath(string candidate) =>
         candidate.Contains('/') || candidate.Contains('\\') ||
@@ -88,6 +111,99 @@ internal static class FontLocator
         }
     }
 
+    private static void LoadSavedAnswers()
+    {
+        var folder = UI.FontAsset.AtlasCacheFolder;
+        lock (saveGate)
+        {
+            if (folder is null || folder == loadedFrom)
+            {
+                return;
+            }
+
+            loadedFrom = folder;
+            try
+            {
+                var saved = System.Text.Json.JsonSerializer.Deserialize<SavedAnswers>(File.ReadAllBytes(Path.Combine(folder, AnswersFileName)));
+                if (saved is null || saved.Signature != FontFoldersSignature())
+                {
+                    return;
+                }
+
+                foreach (var (pattern, file) in saved.Families)
+                {
+                    if (file is null || File.Exists(file))
+                    {
+                        familyCache.TryAdd(pattern, file);
+                    }
+                }
+
+                foreach (var (block, file) in saved.Blocks)
+                {
+                    if (file is null || File.Exists(file))
+                    {
+                        blockCache.TryAdd(block, file);
+                    }
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.Json.JsonException)
+            {
+            }
+        }
+    }
+
+    private static void SaveAnswers()
+    {
+        var folder = UI.FontAsset.AtlasCacheFolder;
+        if (folder is null)
+        {
+            return;
+        }
+
+        lock (saveGate)
+        {
+            var answers = new SavedAnswers
+            {
+                Signature = FontFoldersSignature(),
+                Families = new Dictionary<string, string?>(familyCache, StringComparer.OrdinalIgnoreCase),
+                Blocks = new Dictionary<int, string?>(blockCache),
+            };
+            try
+            {
+                Directory.CreateDirectory(folder);
+                var path = Path.Combine(folder, AnswersFileName);
+                var temp = path + "." + Environment.ProcessId + ".tmp";
+                File.WriteAllBytes(temp, System.Text.Json.JsonSerializer.SerializeToUtf8Bytes(answers));
+                File.Move(temp, path, overwrite: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+            }
+        }
+    }
+
+    /// <summary>Changes when a font is installed or removed anywhere fontconfig looks (folder write times), or its settings change.</summary>
+    private static string FontFoldersSignature()
+    {
+        var text = new System.Text.StringBuilder();
+        foreach (var root in FontDirectories.Append("/etc/fonts").Where(Directory.Exists))
+        {
+            try
+            {
+                foreach (var dir in Directory.EnumerateDirectories(root, "*", SearchOption.AllDirectories).Prepend(root))
+                {
+                    text.Append(dir).Append('=').Append(Directory.GetLastWriteTimeUtc(dir).Ticks).Append('\n');
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                text.Append(root).Append("=?\n");
+            }
+        }
+
+        return Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(text.ToString())));
+    }
+
     private static string? ScanFor(string fileName)
     {
         foreach (var dir in FontDirectories.Where(Directory.Exists))
@@ -107,5 +223,14 @@ internal static class FontLocator
         }
 
         return null;
+    }
+
+    private sealed class SavedAnswers
+    {
+        public string Signature { get; set; } = "";
+
+        public Dictionary<string, string?> Families { get; set; } = new();
+
+        public Dictionary<int, string?> Blocks { get; set; } = new();
     }
 }

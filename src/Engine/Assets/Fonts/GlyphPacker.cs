@@ -18,6 +18,13 @@ internal sealed class GlyphPacker
 
     internal int Height { get; private set; }
 
+    /// <summary>Where the next rectangle goes: what a saved atlas records to go on packing after it is read back.</summary>
+    internal (int X, int Y, int ShelfHeight) Cursor
+    {
+        get => (shelfX, shelfY, shelfHeight);
+        set => (shelfX, shelfY, shelfHeight) = value;
+    }
+
     /// <summary>Lets later rectangles use more rows after the atlas grew.</summary>
     internal void Grow(int newHeight) => Height = newHeight;
 

@@ -19,7 +19,6 @@ public class RectMask : UIBehaviour, ICanvasRaycastFilter
     private static readonly List<RectMask> active = new();
     private static readonly List<MaskableGraphic> scratch = new();
     private static readonly Vector3[] corners = new Vector3[4];
-    private static bool hooked;
 
     [SerializeField]
     private Vector4 padding;
@@ -31,7 +30,11 @@ public class RectMask : UIBehaviour, ICanvasRaycastFilter
     public Vector4 Padding
     {
         get => padding;
-        set => padding = value;
+        set
+        {
+            padding = value;
+            FrameChanges.Mark();
+        }
     }
 
     /// <summary>The mask's rectangle.</summary>
@@ -62,13 +65,6 @@ public class RectMask : UIBehaviour, ICanvasRaycastFilter
 
     protected internal override void OnEnable()
     {
-        if (!hooked)
-        {
-            hooked = true;
-            CanvasUpdates.Clipping += PerformClipping;
-            EngineLoop.Resetting += active.Clear;
-        }
-
         if (!active.Contains(this))
         {
             active.Add(this);
@@ -88,7 +84,10 @@ public class RectMask : UIBehaviour, ICanvasRaycastFilter
         ReleaseAll();
     }
 
-    private static void PerformClipping()
+    internal static void ResetActive() => active.Clear();
+
+    /// <summary>Recomputes the clipping of every active mask; the canvas update calls it between layout and graphics.</summary>
+    internal static void PerformClipping()
     {
         for (var i = active.Count - 1; i >= 0; i--)
         {

@@ -33,10 +33,10 @@ public partial class Selectable : UIBehaviour,
     private bool isPointerDown;
     private bool hasSelection;
 
-    static Selectable() => EngineLoop.Resetting += all.Clear;
-
     /// <summary>Every enabled selectable.</summary>
     public static IReadOnlyList<Selectable> AllSelectables => all;
+
+    internal static void ResetRegistry() => all.Clear();
 
     public Navigation Navigation { get => navigation; set { navigation = value; } }
 

@@ -1,3 +1,5 @@
+using Engine.Rendering;
+
 namespace Engine.UI;
 
 public sealed partial class EventSystem
@@ -6,6 +8,13 @@ public sealed partial class EventSystem
     private readonly List<RaycastResult> raycastResults = new();
     private Vector2 lastMousePosition;
     private bool mouseSeen;
+    private bool hitKnown;
+    private Vector2 hitPosition;
+    private long hitVersion;
+    private RaycastResult hit;
+
+    /// <summary>How many times the pointer was ray cast against the canvases (for tests and diagnostics).</summary>
+    public int PointerRaycasts { get; private set; }
 
     /// <summary>The tracked data of a mouse button (the same instance every frame).</summary>
     public PointerEventData GetPointerEventData(PointerButton button)
@@ -22,22 +31,41 @@ public sealed partial class EventSystem
 
     private void ProcessMouse()
     {
-        var position = Input.MousePosition;
-        var delta = mouseSeen ? position - lastMousePosition : Vector2.Zero;
-        lastMousePosition = position;
-        mouseSeen = true;
-
         var left = GetPointerEventData(PointerButton.Left);
-        left.Reset();
-        left.Position = position;
-        left.Delta = delta;
-        left.ScrollDelta = Input.MouseScrollDelta;
-        left.Button = PointerButton.Left;
-        RaycastAll(left, raycastResults);
-        left.PointerCurrentRaycast = raycastResults.Count > 0 ? raycastResults[0] : default;
-        raycastResults.Clear();
 
-        ProcessButton(left, PointerButton.Left);
+        // Presses and releases one by one in the order they came, each where it happened: a press and a
+        // release in one frame make a click, and two such pairs make two.
+        foreach (ref readonly var e in Input.Events)
+        {
+            if (!e.IsPointer || (uint)e.Button >= 3u)
+            {
+                continue;
+            }
+
+            var data = GetPointerEventData((PointerButton)e.Button);
+            MovePointer(data, e.Position, e.Button == 0 ? Input.MouseScrollDelta : Vector2.Zero);
+            if (data == left)
+            {
+                HandlePointerExitAndEnter(left, left.PointerCurrentRaycast.SceneObject);
+            }
+            else
+            {
+                data.PointerEnter = left.PointerEnter;
+            }
+
+            if (e.Kind == InputEventKind.PointerDown)
+            {
+                Press(data, data.PointerCurrentRaycast.SceneObject);
+            }
+            else
+            {
+                // A release away from the press may have dragged on the way there.
+                ProcessDrag(data);
+                Release(data, data.PointerCurrentRaycast.SceneObject);
+            }
+        }
+
+        MovePointer(left, Input.MousePosition, Input.MouseScrollDelta);
         // Hover follows the left button's data only: enter and exit are sent once per pointer, not per button.
         HandlePointerExitAndEnter(left, left.PointerCurrentRaycast.SceneObject);
         ProcessDrag(left);
@@ -46,12 +74,11 @@ public sealed partial class EventSystem
         {
             var data = GetPointerEventData(b);
             data.Reset();
-            data.Position = position;
-            data.Delta = delta;
+            data.Position = left.Position;
+            data.Delta = left.Delta;
             data.ScrollDelta = Vector2.Zero;
             data.PointerCurrentRaycast = left.PointerCurrentRaycast;
             data.PointerEnter = left.PointerEnter;
-            ProcessButton(data, b);
             ProcessDrag(data);
         }
 
@@ -62,48 +89,74 @@ public sealed partial class EventSystem
         }
     }
 
-    private void ProcessButton(PointerEventData data, PointerButton button)
+    /// <summary>Puts the pointer's data at <paramref name="position"/>: its move since the last position, and what lies under it.</summary>
+    private void MovePointer(PointerEventData data, Vector2 position, Vector2 scroll)
     {
-        var over = data.PointerCurrentRaycast.SceneObject;
-        var b = (int)button;
-        if (Input.GetMouseButtonDown(b))
+        var delta = mouseSeen ? position - lastMousePosition : Vector2.Zero;
+        lastMousePosition = position;
+        mouseSeen = true;
+        data.Reset();
+        data.Position = position;
+        data.Delta = delta;
+        data.ScrollDelta = scroll;
+        data.PointerCurrentRaycast = HitUnderPointer(data);
+    }
+
+    /// <summary>
+    /// The front hit under the pointer. While the pointer stays put and nothing visible changed, the last
+    /// hit still holds, so an idle frame costs nothing however many graphics there are.
+    /// </summary>
+    private RaycastResult HitUnderPointer(PointerEventData data)
+    {
+        if (hitKnown && data.Position == hitPosition && FrameChanges.Version == hitVersion
+            && (hit.SceneObject is null || EngineObject.IsAlive(hit.SceneObject)))
         {
-            data.EligibleForClick = true;
-            data.Delta = Vector2.Zero;
-            data.Dragging = false;
-            data.UseDragThreshold = true;
-            data.PressPosition = data.Position;
-            data.PointerPressRaycast = data.PointerCurrentRaycast;
-
-            DeselectIfSelectionChanged(over, data);
-
-            // The press goes to the nearest pointer-down handler; an object that only handles clicks still owns the press.
-            var pressed = EventRouting.ExecuteHierarchy(over, data, EventRouting.PointerDown)
-                ?? EventRouting.GetEventHandler<IPointerClickHandler>(over);
-
-            var now = Clock.UnscaledTime;
-            if (pressed is not null && pressed == data.LastPress && now - data.ClickTime < MultiClickTime)
-            {
-                data.ClickCount++;
-            }
-            else
-            {
-                data.ClickCount = 1;
-            }
-
-            data.ClickTime = now;
-            data.PointerPress = pressed;
-            data.RawPointerPress = over;
-            data.PointerDrag = EventRouting.GetEventHandler<IDragHandler>(over);
-            if (data.PointerDrag is not null)
-            {
-                EventRouting.Execute(data.PointerDrag, data, EventRouting.InitializePotentialDrag);
-            }
+            return hit;
         }
 
-        if (Input.GetMouseButtonUp(b))
+        Graphic.AskedUnknownFilter = false;
+        RaycastAll(data, raycastResults);
+        PointerRaycasts++;
+        hit = raycastResults.Count > 0 ? raycastResults[0] : default;
+        raycastResults.Clear();
+        hitKnown = !Graphic.AskedUnknownFilter;
+        hitPosition = data.Position;
+        hitVersion = FrameChanges.Version;
+        return hit;
+    }
+
+    private void Press(PointerEventData data, SceneObject? over)
+    {
+        data.EligibleForClick = true;
+        data.Delta = Vector2.Zero;
+        data.Dragging = false;
+        data.UseDragThreshold = true;
+        data.PressPosition = data.Position;
+        data.PointerPressRaycast = data.PointerCurrentRaycast;
+
+        DeselectIfSelectionChanged(over, data);
+
+        // The press goes to the nearest pointer-down handler; an object that only handles clicks still owns the press.
+        var pressed = EventRouting.ExecuteHierarchy(over, data, EventRouting.PointerDown)
+            ?? EventRouting.GetEventHandler<IPointerClickHandler>(over);
+
+        var now = Clock.UnscaledTime;
+        if (pressed is not null && pressed == data.LastPress && now - data.ClickTime < MultiClickTime)
         {
-            Release(data, over);
+            data.ClickCount++;
+        }
+        else
+        {
+            data.ClickCount = 1;
+        }
+
+        data.ClickTime = now;
+        data.PointerPress = pressed;
+        data.RawPointerPress = over;
+        data.PointerDrag = EventRouting.GetEventHandler<IDragHandler>(over);
+        if (data.PointerDrag is not null)
+        {
+            EventRouting.Execute(data.PointerDrag, data, EventRouting.InitializePotentialDrag);
         }
     }
 

@@ -45,6 +45,21 @@ public sealed partial class EventSystem
         }
     }
 
+    private static readonly Dictionary<Type, bool> ownHitTests = new();
+
+    /// <summary>True for graphics with a hit test of their own, whose answers the event system cannot watch.</summary>
+    private static bool OverridesRaycast(Type type)
+    {
+        if (!ownHitTests.TryGetValue(type, out var own))
+        {
+            var method = type.GetMethod(nameof(Graphic.Raycast), [typeof(Vector2), typeof(Rendering.Camera)]);
+            own = method is not null && method.DeclaringType != typeof(Graphic);
+            ownHitTests[type] = own;
+        }
+
+        return own;
+    }
+
     private static void RaycastCanvas(Canvas canvas, Vector2 screenPoint, List<RaycastResult> results)
     {
         if (!EngineObject.IsAlive(canvas) || !canvas.IsActiveAndEnabled)
@@ -75,6 +90,11 @@ public sealed partial class EventSystem
             if (!RectTransformUtility.RectangleContainsScreenPoint(g.RectTransform, screenPoint, camera, g.RaycastPadding))
             {
                 continue;
+            }
+
+            if (OverridesRaycast(g.GetType()))
+            {
+                Graphic.AskedUnknownFilter = true;
             }
 
             if (!g.Raycast(screenPoint, camera))

@@ -12,7 +12,7 @@ namespace Engine.UI;
 public sealed partial class EventSystem
 {
     private static EventSystem? current;
-    private static bool hooked;
+    private static bool dispatching;
 
     private SceneObject? currentSelected;
     private SceneObject? firstSelected;
@@ -24,13 +24,13 @@ public sealed partial class EventSystem
     {
         get
         {
-            EnsureHooked();
+            dispatching = true;
             return current ??= new EventSystem();
         }
 
         set
         {
-            EnsureHooked();
+            dispatching = true;
             current = value ?? throw new ArgumentNullException(nameof(value));
         }
     }
@@ -105,18 +105,23 @@ public sealed partial class EventSystem
         return data is not null && data.PointerEnter is not null;
     }
 
-    /// <summary>Registers the dispatch phase; safe to call any number of times.</summary>
-    public static void EnsureHooked()
-    {
-        if (hooked)
-        {
-            return;
-        }
+    /// <summary>Makes the frame dispatch events from now on in this world (a canvas came up).</summary>
+    internal static void EnsureDispatching() => dispatching = true;
 
-        hooked = true;
-        Input.EnsureRegistered();
-        EngineLoop.AddPhaseHandler(FramePhase.EventDispatch, static () => Current.Process());
-        EngineLoop.Resetting += static () => current = null;
+    /// <summary>The frame's event dispatch: nothing until a canvas or a caller brought the event system up.</summary>
+    internal static void DispatchFrame()
+    {
+        if (dispatching)
+        {
+            Current.Process();
+        }
+    }
+
+    /// <summary>A new world starts without an event system.</summary>
+    internal static void ResetCurrent()
+    {
+        current = null;
+        dispatching = false;
     }
 
     /// <summary>Runs one frame of event dispatch from the latched input; the frame calls it, tests and hosts may too.</summary>

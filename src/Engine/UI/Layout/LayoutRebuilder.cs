@@ -14,7 +14,6 @@ public sealed class LayoutRebuilder : ICanvasElement
     private static readonly List<RectTransform> deferred = new();
     private static readonly Stack<LayoutRebuilder> pool = new();
     private static readonly Stack<List<Component>> lists = new();
-    private static bool hooked;
 
     private RectTransform? root;
 
@@ -34,24 +33,9 @@ public sealed class LayoutRebuilder : ICanvasElement
     /// <summary>How many layout passes ran (for tests and diagnostics).</summary>
     public static int PassesRun { get; private set; }
 
-    /// <summary>Connects the rebuilder to the canvas update; safe to call any number of times.</summary>
-    public static void EnsureHooked()
-    {
-        if (hooked)
-        {
-            return;
-        }
-
-        hooked = true;
-        CanvasUpdates.LayoutDirtied += MarkLayoutForRebuild;
-        CanvasUpdates.WillRenderCanvases += FlushDeferred;
-        EngineLoop.Resetting += Reset;
-    }
-
     /// <summary>Queues a layout pass for the layout root of <paramref name="rect"/> (nothing when no controller is involved).</summary>
     public static void MarkLayoutForRebuild(RectTransform rect)
     {
-        EnsureHooked();
         if (rect is null || rect.IsDestroyed)
         {
             return;
@@ -147,7 +131,8 @@ public sealed class LayoutRebuilder : ICanvasElement
         }
     }
 
-    private static void FlushDeferred()
+    /// <summary>Queues what was marked during the last layout run; the canvas update calls it first thing.</summary>
+    internal static void FlushDeferred()
     {
         if (deferred.Count == 0)
         {
@@ -188,7 +173,7 @@ public sealed class LayoutRebuilder : ICanvasElement
 
             for (var i = 0; i < components.Count; i++)
             {
-                Guard(() => action((ILayoutElement)components[i]));
+                Guard(action, (ILayoutElement)components[i]);
             }
         }
         finally
@@ -214,7 +199,7 @@ public sealed class LayoutRebuilder : ICanvasElement
             {
                 if (components[i] is ILayoutSelfController)
                 {
-                    Guard(() => action((ILayoutController)components[i]));
+                    Guard(action, (ILayoutController)components[i]);
                 }
             }
 
@@ -222,7 +207,7 @@ public sealed class LayoutRebuilder : ICanvasElement
             {
                 if (components[i] is not ILayoutSelfController)
                 {
-                    Guard(() => action((ILayoutController)components[i]));
+                    Guard(action, (ILayoutController)components[i]);
                 }
             }
 
@@ -240,11 +225,12 @@ public sealed class LayoutRebuilder : ICanvasElement
         }
     }
 
-    private static void Guard(Action a)
+    // The step and its argument go in apart: a lambda around them would be a new closure per call.
+    private static void Guard<T>(Action<T> action, T argument)
     {
         try
         {
-            a();
+            action(argument);
         }
         catch (Exception e)
         {
@@ -308,7 +294,7 @@ public sealed class LayoutRebuilder : ICanvasElement
         lists.Push(list);
     }
 
-    private static void Reset()
+    internal static void Reset()
     {
         queued.Clear();
         deferred.Clear();

@@ -1,0 +1,66 @@
+using System.Data.Common;
+using Microsoft.Data.Sqlite;
+
+namespace Servers.Storage;
+
+/// <summary>An SQLite file in write-ahead-log mode: readers never wait for the one writer.</summary>
+public sealed class SqliteDialect : SqlDialect
+{
+    readonly string connectionString;
+    readonly string file;
+
+    public SqliteDialect(string path)
+    {
+        file = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        connectionString = new SqliteConnectionStringBuilder
+        {
+            DataSource = file,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Pooling = true,
+            // A writer waits this long for another one instead of failing at once with "database is locked".
+            DefaultTimeout = 30,
+        }.ToString();
+    }
+
+    public string File => file;
+
+    public override string Description => "SQLite " + file;
+
+    public override string AccountIdColumn => "INTEGER PRIMARY KEY AUTOINCREMENT";
+
+    // Guest ids have always started at 100001; the sequence row makes AUTOINCREMENT continue from there.
+    public override IReadOnlyList<string> AfterAccountsTable =>
+        [$"INSERT INTO sqlite_sequence (name, seq) VALUES ('accounts', {GuestAccountStore.FirstUserId - 1})"];
+
+    public override string BytesType => "BLOB";
+
+    public override string SequenceColumn => "INTEGER PRIMARY KEY AUTOINCREMENT";
+
+    public override async Task<DbConnection> OpenAsync(CancellationToken cancellationToken)
+    {
+        var connection = new SqliteConnection(connectionString);
+        try
+        {
+            await connection.OpenAsync(cancellationToken);
+            await using var pragmas = connection.CreateCommand();
+            // WAL is kept in the file; synchronous=NORMAL is per connection. In WAL mode it keeps the database
+            // consistent through a crash and costs no sync per commit.
+            pragmas.CommandText = "PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL; PRAGMA foreign_keys=ON;";
+            await pragmas.ExecuteNonQueryAsync(cancellationToken);
+            return connection;
+        }
+        catch
+        {
+            await connection.DisposeAsync();
+            throw;
+        }
+    }
+
+    public override ValueTask DisposeAsync()
+    {
+        // Pooled handles keep the file open (and its -wal beside it) after the store is gone.
+        SqliteConnection.ClearAllPools();
+        return base.DisposeAsync();
+    }
+}
