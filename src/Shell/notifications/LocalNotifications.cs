@@ -19,7 +19,7 @@ public static class LocalNotifications
     /// <summary>The channel a notification goes to when none is named; made on start.</summary>
     public const string DefaultChannelId = "default";
 
-    /// <summary>Name of the persistent object whose frame step fires due notifications.</summary>
+    /// <summary>Name of the persistent object whose frame step fires Current.Due notifications.</summary>
     public const string ObjectName = "[LocalNotifications]";
 
     /// <summary>How many shown notifications are remembered for late clicks.</summary>
@@ -28,17 +28,10 @@ public static class LocalNotifications
     /// <summary>Shortest repeat interval accepted.</summary>
     public static readonly TimeSpan MinRepeat = TimeSpan.FromSeconds(1);
 
-    private static readonly List<PendingDelivery> due = new();
-    private static INotificationDelivery? delivery;
-    private static NotificationStore? store;
-    private static NotificationState state = new();
-    private static NotificationOptions settings = new();
-    private static bool permissionAsked;
+    // A new world starts without a manager; the game starts it again.
+    private static readonly WorldLocal<Session> session = new(() => new Session());
 
-    static LocalNotifications()
-    {
-        EngineLoop.Resetting += Stop;
-    }
+    private static Session Current => session.Value;
 
     /// <summary>Raised when a notification is shown (or, where the platform keeps the schedule, when its time has come).</summary>
     public static event Action<LocalNotification>? Delivered;
@@ -50,55 +43,55 @@ public static class LocalNotifications
     public static event Action<NotificationPermission>? PermissionAnswered;
 
     /// <summary>True between <see cref="Start"/> and <see cref="Stop"/>.</summary>
-    public static bool IsStarted => delivery is not null;
+    public static bool IsStarted => Current.Delivery is not null;
 
-    /// <summary>The delivery in use, while started.</summary>
-    public static INotificationDelivery? Delivery => delivery;
+    /// <summary>The Current.Delivery in use, while started.</summary>
+    public static INotificationDelivery? Delivery => Current.Delivery;
 
-    public static NotificationPermission Permission => state.Permission;
+    public static NotificationPermission Permission => Current.State.Permission;
 
     /// <summary>True while the permission request waits for its answer.</summary>
-    public static bool PermissionPending => permissionAsked;
+    public static bool PermissionPending => Current.PermissionAsked;
 
     /// <summary>The player's own switch; off keeps the schedule and shows nothing. Kept across restarts.</summary>
     public static bool Enabled
     {
-        get => state.Enabled;
+        get => Current.State.Enabled;
         set
         {
-            if (state.Enabled == value)
+            if (Current.State.Enabled == value)
             {
                 return;
             }
 
-            state.Enabled = value;
+            Current.State.Enabled = value;
             Save();
         }
     }
 
-    public static IReadOnlyList<NotificationChannel> Channels => state.Channels;
+    public static IReadOnlyList<NotificationChannel> Channels => Current.State.Channels;
 
     /// <summary>Notifications still to fire, soonest first.</summary>
-    public static IReadOnlyList<LocalNotification> Pending => state.Pending.OrderBy(n => n.FireTime).ThenBy(n => n.Id).ToList();
+    public static IReadOnlyList<LocalNotification> Pending => Current.State.Pending.OrderBy(n => n.FireTime).ThenBy(n => n.Id).ToList();
 
-    /// <summary>Loads the saved schedule, applies the missed-while-closed rule and starts firing through the delivery.</summary>
+    /// <summary>Loads the saved schedule, applies the missed-while-closed rule and starts firing through the Current.Delivery.</summary>
     public static void Start(INotificationDelivery notificationDelivery, NotificationOptions? options = null)
     {
         ArgumentNullException.ThrowIfNull(notificationDelivery);
         Stop();
-        settings = options ?? new NotificationOptions();
-        delivery = notificationDelivery;
-        store = new NotificationStore(settings.StorePath ?? Path.Combine(AppFacts.PersistentDataPath, "notifications.json"));
-        state = store.Load();
-        delivery.Clicked += OnClicked;
-        if (!state.Channels.Any(c => c.Id == DefaultChannelId))
+        Current.Settings = options ?? new NotificationOptions();
+        Current.Delivery = notificationDelivery;
+        Current.Store = new NotificationStore(Current.Settings.StorePath ?? Path.Combine(AppFacts.PersistentDataPath, "notifications.json"));
+        Current.State = Current.Store.Load();
+        Current.Delivery.Clicked += OnClicked;
+        if (!Current.State.Channels.Any(c => c.Id == DefaultChannelId))
         {
-            state.Channels.Insert(0, new NotificationChannel(DefaultChannelId, "General", NotificationImportance.Default));
+            Current.State.Channels.Insert(0, new NotificationChannel(DefaultChannelId, "General", NotificationImportance.Default));
         }
 
-        foreach (var channel in state.Channels)
+        foreach (var channel in Current.State.Channels)
         {
-            delivery.CreateChannel(channel);
+            Current.Delivery.CreateChannel(channel);
         }
 
         CatchUp();
@@ -111,18 +104,18 @@ public static class LocalNotifications
     /// <summary>Stops firing; the saved schedule stays for the next start.</summary>
     public static void Stop()
     {
-        if (delivery is null)
+        if (Current.Delivery is null)
         {
             return;
         }
 
-        delivery.Clicked -= OnClicked;
-        (delivery as IDisposable)?.Dispose();
-        delivery = null;
-        store = null;
-        state = new NotificationState();
-        due.Clear();
-        permissionAsked = false;
+        Current.Delivery.Clicked -= OnClicked;
+        (Current.Delivery as IDisposable)?.Dispose();
+        Current.Delivery = null;
+        Current.Store = null;
+        Current.State = new NotificationState();
+        Current.Due.Clear();
+        Current.PermissionAsked = false;
         var holder = SceneObject.Find(ObjectName);
         if (EngineObject.IsAlive(holder))
         {
@@ -140,17 +133,17 @@ public static class LocalNotifications
         }
 
         var channel = new NotificationChannel(id, string.IsNullOrWhiteSpace(name) ? id : name, importance);
-        var index = state.Channels.FindIndex(c => c.Id == id);
+        var index = Current.State.Channels.FindIndex(c => c.Id == id);
         if (index >= 0)
         {
-            state.Channels[index] = channel;
+            Current.State.Channels[index] = channel;
         }
         else
         {
-            state.Channels.Add(channel);
+            Current.State.Channels.Add(channel);
         }
 
-        delivery!.CreateChannel(channel);
+        Current.Delivery!.CreateChannel(channel);
         Save();
         return channel;
     }
@@ -165,7 +158,7 @@ public static class LocalNotifications
 
         var notification = new LocalNotification
         {
-            Id = state.NextId++,
+            Id = Current.State.NextId++,
             Title = title,
             Text = text ?? "",
             FireTime = fireTime.ToUniversalTime(),
@@ -173,7 +166,7 @@ public static class LocalNotifications
             ChannelId = channelId ?? DefaultChannelId,
             Data = data,
         };
-        state.Pending.Add(notification);
+        Current.State.Pending.Add(notification);
         HandOver(notification);
         Save();
         return notification.Id;
@@ -191,15 +184,15 @@ public static class LocalNotifications
             return false;
         }
 
-        var index = state.Pending.FindIndex(n => n.Id == id);
+        var index = Current.State.Pending.FindIndex(n => n.Id == id);
         if (index < 0)
         {
             Log.Warning($"LocalNotifications: no pending notification {id} to reschedule.");
             return false;
         }
 
-        var moved = state.Pending[index] with { FireTime = fireTime.ToUniversalTime() };
-        state.Pending[index] = moved;
+        var moved = Current.State.Pending[index] with { FireTime = fireTime.ToUniversalTime() };
+        Current.State.Pending[index] = moved;
         HandOver(moved);
         Save();
         return true;
@@ -215,8 +208,8 @@ public static class LocalNotifications
             return false;
         }
 
-        var removed = state.Pending.RemoveAll(n => n.Id == id) > 0;
-        delivery!.Cancel(id);
+        var removed = Current.State.Pending.RemoveAll(n => n.Id == id) > 0;
+        Current.Delivery!.Cancel(id);
         if (removed)
         {
             Save();
@@ -232,12 +225,12 @@ public static class LocalNotifications
             return;
         }
 
-        foreach (var n in state.Pending)
+        foreach (var n in Current.State.Pending)
         {
-            delivery!.Cancel(n.Id);
+            Current.Delivery!.Cancel(n.Id);
         }
 
-        state.Pending.Clear();
+        Current.State.Pending.Clear();
         Save();
     }
 
@@ -249,17 +242,17 @@ public static class LocalNotifications
             return;
         }
 
-        permissionAsked = true;
-        var asked = delivery;
-        delivery!.RequestPermission(result =>
+        Current.PermissionAsked = true;
+        var asked = Current.Delivery;
+        Current.Delivery!.RequestPermission(result =>
         {
-            if (!ReferenceEquals(asked, delivery))
+            if (!ReferenceEquals(asked, Current.Delivery))
             {
                 return;
             }
 
-            permissionAsked = false;
-            state.Permission = result;
+            Current.PermissionAsked = false;
+            Current.State.Permission = result;
             Save();
             Log.Info("LocalNotifications: permission " + result);
             answer?.Invoke(result);
@@ -267,28 +260,28 @@ public static class LocalNotifications
         });
     }
 
-    /// <summary>Fires what is due; the ticker object calls it once per frame.</summary>
+    /// <summary>Fires what is Current.Due; the ticker object calls it once per frame.</summary>
     public static void Update()
     {
-        if (delivery is null)
+        if (Current.Delivery is null)
         {
             return;
         }
 
         var now = Now;
-        var changed = due.Count > 0;
-        foreach (var late in due)
+        var changed = Current.Due.Count > 0;
+        foreach (var late in Current.Due)
         {
             Fire(late.Notification, late.Show);
         }
 
-        due.Clear();
+        Current.Due.Clear();
 
         // Due ones fire soonest first, so two in one frame reach the player in their order.
-        foreach (var n in state.Pending.Where(p => p.FireTime <= now).OrderBy(p => p.FireTime).ThenBy(p => p.Id).ToList())
+        foreach (var n in Current.State.Pending.Where(p => p.FireTime <= now).OrderBy(p => p.FireTime).ThenBy(p => p.Id).ToList())
         {
             // An earlier one's listeners may have cancelled it in the meantime.
-            var i = state.Pending.IndexOf(n);
+            var i = Current.State.Pending.IndexOf(n);
             if (i < 0)
             {
                 continue;
@@ -297,14 +290,14 @@ public static class LocalNotifications
             changed = true;
             if (n.Repeat is { } repeat)
             {
-                state.Pending[i] = n with { FireTime = NextAfter(n.FireTime, repeat, now) };
+                Current.State.Pending[i] = n with { FireTime = NextAfter(n.FireTime, repeat, now) };
             }
             else
             {
-                state.Pending.RemoveAt(i);
+                Current.State.Pending.RemoveAt(i);
             }
 
-            Fire(n, !delivery.SchedulesItself);
+            Fire(n, !Current.Delivery.SchedulesItself);
         }
 
         if (changed)
@@ -313,37 +306,37 @@ public static class LocalNotifications
         }
     }
 
-    private static DateTimeOffset Now => settings.Clock();
+    private static DateTimeOffset Now => Current.Settings.Clock();
 
     private static void CatchUp()
     {
         var now = Now;
-        for (var i = state.Pending.Count - 1; i >= 0; i--)
+        for (var i = Current.State.Pending.Count - 1; i >= 0; i--)
         {
-            var n = state.Pending[i];
+            var n = Current.State.Pending[i];
             if (n.FireTime > now)
             {
                 continue;
             }
 
             var lastMissed = n.Repeat is { } repeat ? NextAfter(n.FireTime, repeat, now) - repeat : n.FireTime;
-            var show = !delivery!.SchedulesItself && now - lastMissed <= settings.MissedGrace;
+            var show = !Current.Delivery!.SchedulesItself && now - lastMissed <= Current.Settings.MissedGrace;
             if (show)
             {
-                due.Add(new PendingDelivery(n with { FireTime = lastMissed }, true));
+                Current.Due.Add(new PendingDelivery(n with { FireTime = lastMissed }, true));
             }
-            else if (!delivery.SchedulesItself)
+            else if (!Current.Delivery.SchedulesItself)
             {
-                Log.Info($"LocalNotifications: \"{n.Title}\" ({n.Id}) was due while the app was closed and is too late to show; dropped.");
+                Log.Info($"LocalNotifications: \"{n.Title}\" ({n.Id}) was Current.Due while the app was closed and is too late to show; dropped.");
             }
 
             if (n.Repeat is { } interval)
             {
-                state.Pending[i] = n with { FireTime = NextAfter(n.FireTime, interval, now) };
+                Current.State.Pending[i] = n with { FireTime = NextAfter(n.FireTime, interval, now) };
             }
             else
             {
-                state.Pending.RemoveAt(i);
+                Current.State.Pending.RemoveAt(i);
             }
         }
     }
@@ -357,29 +350,29 @@ public static class LocalNotifications
 
     private static void Fire(LocalNotification n, bool show)
     {
-        var channel = state.Channels.FirstOrDefault(c => c.Id == n.ChannelId) ?? state.Channels[0];
+        var channel = Current.State.Channels.FirstOrDefault(c => c.Id == n.ChannelId) ?? Current.State.Channels[0];
         if (show)
         {
-            if (!state.Enabled)
+            if (!Current.State.Enabled)
             {
                 Log.Info($"LocalNotifications: \"{n.Title}\" ({n.Id}) not shown, notifications are switched off.");
                 return;
             }
 
-            if (state.Permission == NotificationPermission.Denied)
+            if (Current.State.Permission == NotificationPermission.Denied)
             {
                 Log.Info($"LocalNotifications: \"{n.Title}\" ({n.Id}) not shown, the player refused notifications.");
                 return;
             }
 
-            delivery!.Show(n, channel);
+            Current.Delivery!.Show(n, channel);
         }
 
-        state.Delivered.RemoveAll(d => d.Id == n.Id);
-        state.Delivered.Add(n);
-        if (state.Delivered.Count > DeliveredKept)
+        Current.State.Delivered.RemoveAll(d => d.Id == n.Id);
+        Current.State.Delivered.Add(n);
+        if (Current.State.Delivered.Count > DeliveredKept)
         {
-            state.Delivered.RemoveRange(0, state.Delivered.Count - DeliveredKept);
+            Current.State.Delivered.RemoveRange(0, Current.State.Delivered.Count - DeliveredKept);
         }
 
         Delivered?.Invoke(n);
@@ -387,15 +380,15 @@ public static class LocalNotifications
 
     private static void HandOver(LocalNotification n)
     {
-        if (delivery!.SchedulesItself)
+        if (Current.Delivery!.SchedulesItself)
         {
-            delivery.Schedule(n, state.Channels.First(c => c.Id == n.ChannelId));
+            Current.Delivery.Schedule(n, Current.State.Channels.First(c => c.Id == n.ChannelId));
         }
     }
 
     private static void OnClicked(int id)
     {
-        var n = state.Delivered.LastOrDefault(d => d.Id == id) ?? state.Pending.FirstOrDefault(p => p.Id == id) ?? new LocalNotification { Id = id };
+        var n = Current.State.Delivered.LastOrDefault(d => d.Id == id) ?? Current.State.Pending.FirstOrDefault(p => p.Id == id) ?? new LocalNotification { Id = id };
         Log.Info($"LocalNotifications: clicked \"{n.Title}\" ({id})");
         Clicked?.Invoke(n);
     }
@@ -414,7 +407,7 @@ public static class LocalNotifications
             return false;
         }
 
-        if (!state.Channels.Any(c => c.Id == channelId))
+        if (!Current.State.Channels.Any(c => c.Id == channelId))
         {
             Log.Error($"LocalNotifications: unknown channel \"{channelId}\"; create it first. Not scheduled.");
             return false;
@@ -425,7 +418,7 @@ public static class LocalNotifications
 
     private static bool RequireStarted()
     {
-        if (delivery is not null)
+        if (Current.Delivery is not null)
         {
             return true;
         }
@@ -434,7 +427,22 @@ public static class LocalNotifications
         return false;
     }
 
-    private static void Save() => store?.Save(state);
+    private static void Save() => Current.Store?.Save(Current.State);
 
     private readonly record struct PendingDelivery(LocalNotification Notification, bool Show);
+
+    private sealed class Session
+    {
+        public List<PendingDelivery> Due { get; } = new();
+
+        public INotificationDelivery? Delivery { get; set; }
+
+        public NotificationStore? Store { get; set; }
+
+        public NotificationState State { get; set; } = new();
+
+        public NotificationOptions Settings { get; set; } = new();
+
+        public bool PermissionAsked { get; set; }
+    }
 }
