@@ -68,7 +68,7 @@ public sealed partial class CameraRenderer : IFrameRenderer, IGraphicsBackend
     {
         var camera = pass.Camera;
         var handlers = pass.ImageHandlers;
-        var image = handlers.Length > 0 ? RenderTexture.GetTemporary(camera.PixelWidth, camera.PixelHeight, 24) : pass.Target;
+        var image = handlers.Count > 0 ? RenderTexture.GetTemporary(camera.PixelWidth, camera.PixelHeight, 24) : pass.Target;
         Camera.Current = camera;
         Bind(image);
         Clear(camera);
@@ -99,7 +99,7 @@ public sealed partial class CameraRenderer : IFrameRenderer, IGraphicsBackend
 
         Run(camera, CameraEvent.AfterForwardAlpha);
         Run(camera, CameraEvent.BeforeImageEffects);
-        if (handlers.Length > 0)
+        if (handlers.Count > 0)
         {
             PostProcess(handlers, image!, pass.Target);
         }
@@ -110,12 +110,12 @@ public sealed partial class CameraRenderer : IFrameRenderer, IGraphicsBackend
         Run(camera, CameraEvent.AfterEverything);
     }
 
-    private static void PostProcess(IRenderImageHandler[] handlers, RenderTexture image, RenderTexture? target)
+    private static void PostProcess(IReadOnlyList<IRenderImageHandler> handlers, RenderTexture image, RenderTexture? target)
     {
         var source = image;
-        for (var i = 0; i < handlers.Length; i++)
+        for (var i = 0; i < handlers.Count; i++)
         {
-            var last = i == handlers.Length - 1;
+            var last = i == handlers.Count - 1;
             var destination = last ? target : RenderTexture.GetTemporary(image.Width, image.Height, 0);
             try
             {

@@ -101,6 +101,9 @@ public sealed class EngineLoop
             Renderer.ResetRegistry();
             RenderTexture.ResetPool();
             Primitive.Reset();
+            Light.ResetRegistry();
+            Projector.ResetRegistry();
+            RenderSettings.Reset();
         }),
         new("end-of-frame routines", RoutineScheduler.ResumeEndOfFrame),
         new("deferred destroys", World.RunPendingDestroys),

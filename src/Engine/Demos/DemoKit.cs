@@ -1,3 +1,4 @@
+using Engine.Rendering;
 using Engine.UI;
 
 namespace Engine.Demos;
@@ -77,6 +78,49 @@ public static class DemoKit
         : font = FontAsset.Create(new FontAssetSettings { Sources = ["DejaVu Sans Bold"], PointSize = 42, AtlasWidth = 1024, AtlasHeight = 1024 }, "demo font")
             ?? throw new InvalidOperationException("No font could be made for the demos.");
 
+    /// <summary>A sun for the 3D demos: a warm directional light from the upper left, behind the viewer.</summary>
+    public static Light Sun(float intensity = 1f)
+    {
+        var sun = new SceneObject("Sun", typeof(Light));
+        sun.Transform.Rotation = Quaternion.Euler(50f, -30f, 0f);
+        var light = sun.GetComponent<Light>()!;
+        light.Color = new Color(1f, 0.96f, 0.88f, 1f);
+        light.Intensity = intensity;
+        return light;
+    }
+
+    /// <summary>A lit material of the given colour.</summary>
+    public static Material Lit(string name, Color color)
+    {
+        var material = new Material(Primitive.DefaultMaterial) { Name = name };
+        material.SetColor(Material.ColorProperty, color);
+        return material;
+    }
+
+    /// <summary>A lit cube at a place, of a size and colour.</summary>
+    public static MeshRenderer Cube(string name, Vector3 position, Vector3 size, Color color)
+    {
+        var cube = Primitive.Create(PrimitiveType.Cube, name);
+        cube.Transform.Position = position;
+        cube.Transform.LocalScale = size;
+        var r = cube.GetComponent<MeshRenderer>()!;
+        r.SharedMaterial = Lit(name, color);
+        return r;
+    }
+
+    /// <summary>A main camera with a solid dark background, at a place, looking at a point.</summary>
+    public static Camera MainCamera(Vector3 position, Vector3 lookAt, float fieldOfView = 60f)
+    {
+        var eye = new SceneObject("Main Camera", typeof(Camera)) { Tag = Camera.MainCameraTag };
+        eye.Transform.Position = position;
+        eye.Transform.LookAt(lookAt);
+        var camera = eye.GetComponent<Camera>()!;
+        camera.ClearFlags = CameraClearFlags.SolidColor;
+        camera.BackgroundColor = new Color(0.1f, 0.11f, 0.16f, 1f);
+        camera.FieldOfView = fieldOfView;
+        return camera;
+    }
+
     /// <summary>A distance-field label.</summary>
     public static RichText Label(Transform parent, string text, Vector2 size, Vector2 position, float fontSize, Color color)
     {
@@ -86,6 +130,27 @@ public static class DemoKit
         label.Content = text;
         label.Color = color;
         label.Alignment = TextAnchor.MiddleCenter;
+        return label;
+    }
+
+    /// <summary>A rounded button with a caption that runs <paramref name="click"/> when pressed.</summary>
+    public static Button Button(Transform parent, string caption, Vector2 size, Vector2 position, Action click, Color? color = null)
+    {
+        var image = Add<Image>(parent, "Button " + caption, size, position);
+        image.Sprite = PanelSprite(new Color32(255, 255, 255, 255), new Color32(200, 200, 210, 255));
+        image.ImageType = Image.Type.Sliced;
+        image.Color = color ?? new Color(0.35f, 0.55f, 0.95f, 1f);
+        var button = image.SceneObject.AddComponent<Button>()!;
+        button.OnClick.AddListener(click);
+        Label(image.Transform, caption, size - new Vector2(16, 8), Vector2.Zero, MathF.Min(34f, size.y * 0.45f), Color.White).RaycastTarget = false;
+        return button;
+    }
+
+    /// <summary>A left-aligned block of text for status lines and lists.</summary>
+    public static RichText TextBlock(Transform parent, Vector2 size, Vector2 position, float fontSize, Color color)
+    {
+        var label = Label(parent, string.Empty, size, position, fontSize, color);
+        label.Alignment = TextAnchor.UpperLeft;
         return label;
     }
 }

@@ -55,6 +55,9 @@ internal sealed class FileTransfer
 
     public long Size => bundle.Size;
 
+    /// <summary>The digest the received file was checked against.</summary>
+    public string Sha256 => bundle.Sha256;
+
     /// <summary>Bytes of the file on disk so far, resumed bytes included.</summary>
     public long Received => Interlocked.Read(ref received);
 
