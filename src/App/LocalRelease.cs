@@ -13,7 +13,7 @@ namespace App;
 /// </summary>
 internal sealed class LocalRelease
 {
-    private sealed record State(int ServerVersion, string ContentHash);
+    private sealed record State(int ServerVersion, string ContentHash, string? Listing = null);
 
     private LocalRelease(int serverVersion, string cdnRoot, string publicKey)
     {
@@ -50,12 +50,20 @@ internal sealed class LocalRelease
 
         var cdn = Path.Combine(root, "cdn");
         var statePath = Path.Combine(root, "release.json");
-        var hash = HashFolder(contentFolder);
         var state = ReadState(statePath);
+        // Names, lengths and write times stand for the bytes while none of them changed: hashing the whole content
+        // at every launch would make the launch as slow as the package is large.
+        var listing = ListFolder(contentFolder);
+        var hash = state?.Listing == listing ? state.ContentHash : HashFolder(contentFolder);
         if (state is not null && state.ContentHash == hash
             && Directory.Exists(Path.Combine(cdn, "android", $"qv_{state.ServerVersion}"))
             && File.Exists(SigningKey.PublicKeyPath(keyPath)))
         {
+            if (state.Listing != listing)
+            {
+                WriteState(statePath, state with { Listing = listing });
+            }
+
             Log.Info($"Local release: resource version {state.ServerVersion} is current.");
             return new LocalRelease(state.ServerVersion, cdn, File.ReadAllText(SigningKey.PublicKeyPath(keyPath)).Trim());
         }
@@ -76,9 +84,7 @@ internal sealed class LocalRelease
             },
             new ProgressDisplay(Console.Out, !Console.IsOutputRedirected));
         Directory.CreateDirectory(root);
-        var temp = statePath + ".tmp";
-        File.WriteAllText(temp, JsonSerializer.Serialize(new State(version, hash)));
-        File.Move(temp, statePath, overwrite: true);
+        WriteState(statePath, new State(version, hash, listing));
         return new LocalRelease(version, cdn, built.PublicKey);
     }
 
@@ -88,6 +94,15 @@ internal sealed class LocalRelease
     /// </summary>
     private static string WithExtraData(string contentFolder, string workFolder, int megabytes)
     {
+        // Laid out again only when the content or the size changed: rewriting it would change every write time and
+        // cost a full hash (and, for a large size, the writing itself) at every launch.
+        var marker = workFolder + ".source";
+        var source = ListFolder(contentFolder) + "+" + megabytes;
+        if (Directory.Exists(workFolder) && File.Exists(marker) && File.ReadAllText(marker) == source)
+        {
+            return workFolder;
+        }
+
         if (Directory.Exists(workFolder))
         {
             Directory.Delete(workFolder, recursive: true);
@@ -102,14 +117,21 @@ internal sealed class LocalRelease
 
         var extra = Path.Combine(workFolder, "Assets", "Resources_AssetBundle", "Extra", "extra.bytes");
         Directory.CreateDirectory(Path.GetDirectoryName(extra)!);
-        var filler = new byte[megabytes << 20];
         var random = new RandomSource(megabytes);
-        for (var i = 0; i + 4 <= filler.Length; i += 4)
+        var block = new byte[1 << 20];
+        using (var output = new FileStream(extra, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16))
         {
-            BitConverter.TryWriteBytes(filler.AsSpan(i), random.NextUInt());
+            for (var m = 0; m < megabytes; m++)
+            {
+                for (var i = 0; i + 4 <= block.Length; i += 4)
+                {
+                    BitConverter.TryWriteBytes(block.AsSpan(i), random.NextUInt());
+                }
+
+                output.Write(block);
+            }
         }
 
-        File.WriteAllBytes(extra, filler);
         var rules = Path.Combine(workFolder, "package.json");
         var json = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(rules))!;
         json["bundles"]!.AsArray().Add(new System.Text.Json.Nodes.JsonObject
@@ -119,6 +141,7 @@ internal sealed class LocalRelease
             ["load"] = "Plain",
         });
         File.WriteAllText(rules, json.ToJsonString());
+        File.WriteAllText(marker, source);
         return workFolder;
     }
 
@@ -135,16 +158,42 @@ internal sealed class LocalRelease
         }
     }
 
-    /// <summary>A digest over every file's relative path and bytes, in a fixed order.</summary>
+    private static void WriteState(string path, State state)
+    {
+        var temp = path + ".tmp";
+        File.WriteAllText(temp, JsonSerializer.Serialize(state));
+        File.Move(temp, path, overwrite: true);
+    }
+
+    /// <summary>A digest over every file's relative path and bytes, in a fixed order, read in blocks.</summary>
     internal static string HashFolder(string folder)
     {
         using var sha = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        var buffer = new byte[1 << 16];
         foreach (var file in Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
         {
             sha.AppendData(System.Text.Encoding.UTF8.GetBytes(Path.GetRelativePath(folder, file).Replace('\\', '/') + "\n"));
-            sha.AppendData(File.ReadAllBytes(file));
+            using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+            int read;
+            while ((read = stream.Read(buffer)) > 0)
+            {
+                sha.AppendData(buffer, 0, read);
+            }
         }
 
         return Convert.ToHexString(sha.GetHashAndReset());
+    }
+
+    /// <summary>A digest over every file's relative path, length and write time.</summary>
+    internal static string ListFolder(string folder)
+    {
+        var text = new System.Text.StringBuilder();
+        foreach (var file in Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        {
+            var info = new FileInfo(file);
+            text.Append(Path.GetRelativePath(folder, file).Replace('\\', '/')).Append('|').Append(info.Length).Append('|').Append(info.LastWriteTimeUtc.Ticks).Append('\n');
+        }
+
+        return Convert.ToHexString(SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(text.ToString())));
     }
 }

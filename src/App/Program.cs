@@ -41,7 +41,17 @@ public static class Program
 
         try
         {
-            host.Open();
+            try
+            {
+                host.Open();
+            }
+            catch (DesktopUnavailableException e)
+            {
+                // Nothing has been started or written yet: the one line says what is missing.
+                Console.Error.WriteLine(e.Message);
+                return 2;
+            }
+
             if (options.Gallery)
             {
                 var scenes = Engine.DemoScene.Discover(typeof(Engine.Demos.DemoKit).Assembly, typeof(DuzeRuv.VectorExtension).Assembly, typeof(Language.LanguageSource).Assembly);

@@ -1,5 +1,4 @@
 using Engine.Rendering;
-using Raylib_cs;
 using Mesh = Engine.Rendering.Mesh;
 using Shader = Engine.Rendering.Shader;
 
@@ -63,48 +62,17 @@ public sealed partial class CameraRenderer
         return s.Material;
     }
 
-    private void DrawMesh(Mesh mesh, Engine.Matrix4x4 model, Engine.Rendering.Material material)
+    private void DrawMesh(Mesh mesh, Matrix4x4 model, Engine.Rendering.Material material)
     {
-        Rlgl.DrawRenderBatchActive();
-        var texture = material.MainTexture ?? white;
-        var textureId = textures.IdOf(texture);
-        programs.Apply(material, texture);
-        GlState.ApplyMaterial(material);
-        Rlgl.EnableDepthTest();
-        Rlgl.EnableBackfaceCulling();
-        // Front faces wind clockwise in the engine's left-handed space, and so on screen; GL calls
-        // counter-clockwise the front, so its front is what gets culled.
-        Rlgl.SetCullFace(CullFront);
+        var geometry = device.Meshes.Of(mesh);
+        var texture = material.MainTexture;
         var scale = material.MainTextureScale;
         var offset = material.MainTextureOffset;
-        var vertices = mesh.VertexSpan;
-        var uv = mesh.UvSpan;
-        var colors = mesh.ColorSpan;
-        var indices = mesh.TriangleSpan;
-        Rlgl.Begin(Triangles);
-        Rlgl.SetTexture(textureId);
-        for (var k = 0; k + 2 < indices.Length; k += 3)
-        {
-            for (var j = 0; j < 3; j++)
-            {
-                var i = indices[k + j];
-                if (i >= vertices.Length)
-                {
-                    i = 0;
-                }
-
-                var c = i < colors.Length ? colors[i] : new Color32(255, 255, 255, 255);
-                var t = i < uv.Length ? uv[i] : Vector2.Zero;
-                var p = model.MultiplyPoint3x4(vertices[i]);
-                Rlgl.Color4ub(c.r, c.g, c.b, c.a);
-                Rlgl.TexCoord2f(t.x * scale.x + offset.x, t.y * scale.y + offset.y);
-                Rlgl.Vertex3f(p.x, p.y, p.z);
-            }
-        }
-
-        Rlgl.End();
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetTexture(0);
+        device.Programs.Apply(material, texture, viewProjection, model, new Vector4(scale.x, scale.y, offset.x, offset.y));
+        device.State.Apply(material, RenderState.Pass.Mesh);
+        device.State.Scissor(null);
+        device.BindTexture(texture);
+        geometry.Draw(0, geometry.IndexCount);
         DrawCalls++;
     }
 
@@ -113,44 +81,16 @@ public sealed partial class CameraRenderer
     {
         var m = material ?? blitCopy;
         m.MainTexture = source;
-        Bind(destination);
-        var projection = Rlgl.GetMatrixProjection();
-        var modelview = Rlgl.GetMatrixModelview();
-        if (destination is null)
-        {
-            Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-        }
-
+        device.BindTarget(destination);
         // A unit square in a bottom-up frame: texture rows and target rows both start at the bottom.
-        Rlgl.SetMatrixProjection(ToRaylib(Engine.Matrix4x4.Ortho(0f, 1f, 0f, 1f, -1f, 1f)));
-        Rlgl.SetMatrixModelView(System.Numerics.Matrix4x4.Identity);
-        var textureId = textures.IdOf(source);
-        programs.Apply(m, source);
-        GlState.ApplyMaterial(m);
-        Rlgl.DisableDepthTest();
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.Begin(Triangles);
-        Rlgl.SetTexture(textureId);
-        Corner(0f, 0f);
-        Corner(1f, 0f);
-        Corner(1f, 1f);
-        Corner(1f, 1f);
-        Corner(0f, 1f);
-        Corner(0f, 0f);
-        Rlgl.End();
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetTexture(0);
-        GlState.Reset();
-        Rlgl.SetMatrixProjection(projection);
-        Rlgl.SetMatrixModelView(modelview);
-        Unbind(destination);
-    }
-
-    private static void Corner(float x, float y)
-    {
-        Rlgl.Color4ub(255, 255, 255, 255);
-        Rlgl.TexCoord2f(x, y);
-        Rlgl.Vertex3f(x, y, 0f);
+        var projection = Matrix4x4.Ortho(0f, 1f, 0f, 1f, -1f, 1f);
+        device.Programs.Apply(m, source, projection, Matrix4x4.Identity, new Vector4(1f, 1f, 0f, 0f));
+        device.State.Apply(m, RenderState.Pass.Blit);
+        device.State.Scissor(null);
+        device.BindTexture(source);
+        device.Quad.Draw(0, device.Quad.IndexCount);
+        // Drawing goes on where it was going before the copy.
+        device.BindTarget(currentTarget);
     }
 
     /// <inheritdoc/>
@@ -164,13 +104,13 @@ public sealed partial class CameraRenderer
                     DrawRenderer(c.Renderer, c.Material ?? c.Renderer.SharedMaterial, null);
                     break;
                 case RenderCommandKind.ClearAll:
-                    GlState.Clear(c.ClearColor, true);
+                    device.State.Clear(c.ClearColor, true);
                     break;
                 case RenderCommandKind.ClearColor:
-                    GlState.Clear(c.ClearColor, false);
+                    device.State.Clear(c.ClearColor, false);
                     break;
                 case RenderCommandKind.ClearDepth:
-                    GlState.Clear(null, true);
+                    device.State.Clear(null, true);
                     break;
                 case RenderCommandKind.Blit when c.Source is not null:
                     Blit(c.Source, c.Destination, c.Material, c.ShaderPass);

@@ -1,5 +1,4 @@
 using Engine.Rendering;
-using Raylib_cs;
 
 namespace Engine.Desktop;
 
@@ -10,16 +9,11 @@ namespace Engine.Desktop;
 /// </summary>
 public sealed partial class CameraRenderer : IFrameRenderer, IGraphicsBackend
 {
-    private const int Triangles = 0x0004;
-    private const int CullFront = 0;
-    private const int CullBack = 1;
-
-    private readonly GpuTextures textures = new();
-    private readonly ShaderPrograms programs = new();
     private readonly Dictionary<(int Renderer, int Slot), Scratch> scratch = new();
-    private Engine.Texture2D white = null!;
+    private GraphicsDevice device = null!;
     private Engine.Rendering.Material blitCopy = null!;
-    private Camera? drawing;
+    private Matrix4x4 viewProjection = Matrix4x4.Identity;
+    private RenderTexture? currentTarget;
     private long frames;
 
     private sealed class Scratch
@@ -34,12 +28,9 @@ public sealed partial class CameraRenderer : IFrameRenderer, IGraphicsBackend
     /// <summary>Mesh draws of the last frame.</summary>
     public int DrawCalls { get; private set; }
 
-    public void Initialize()
+    public void Initialize(GraphicsDevice device)
     {
-        programs.Initialize();
-        white = new Engine.Texture2D(1, 1) { Name = "White" };
-        white.SetPixel(0, 0, Engine.Color.White);
-        white.Apply();
+        this.device = device;
         blitCopy = new Engine.Rendering.Material(ShaderRegistry.Find(ShaderRegistry.UnlitTexture)!) { Name = "Blit" };
         Graphics.Backend = this;
     }
@@ -50,8 +41,6 @@ public sealed partial class CameraRenderer : IFrameRenderer, IGraphicsBackend
         var plan = RenderPlan.Build();
         plan.ApplyVisibility();
         LastPlan = plan;
-        var savedProjection = Rlgl.GetMatrixProjection();
-        var savedModelview = Rlgl.GetMatrixModelview();
         try
         {
             foreach (var pass in plan.Passes)
@@ -62,20 +51,12 @@ public sealed partial class CameraRenderer : IFrameRenderer, IGraphicsBackend
         finally
         {
             Camera.Current = null;
-            drawing = null;
-            Rlgl.DrawRenderBatchActive();
-            Raylib.EndShaderMode();
-            GlState.Reset();
-            Rlgl.DisableDepthTest();
-            Rlgl.SetCullFace(CullBack);
-            Rlgl.SetMatrixProjection(savedProjection);
-            Rlgl.SetMatrixModelView(savedModelview);
+            Bind(null);
         }
 
         if (++frames % 120 == 0)
         {
-            textures.Sweep();
-            GpuRenderTargets.Sweep();
+            device.Sweep();
             foreach (var key in scratch.Keys.Where(k => EngineObject.IsAlive(scratch[k].Material) is false).ToList())
             {
                 scratch.Remove(key);
@@ -87,13 +68,11 @@ public sealed partial class CameraRenderer : IFrameRenderer, IGraphicsBackend
     {
         var camera = pass.Camera;
         var handlers = pass.ImageHandlers;
-        var image = handlers.Length > 0 ? RenderTexture.GetTemporary(camera.PixelWidth, camera.PixelHeight, 24) : pass.Target;
+        var image = handlers.Count > 0 ? RenderTexture.GetTemporary(camera.PixelWidth, camera.PixelHeight, 24) : pass.Target;
         Camera.Current = camera;
-        drawing = camera;
         Bind(image);
         Clear(camera);
-        Rlgl.SetMatrixProjection(ToRaylib(pass.Projection));
-        Rlgl.SetMatrixModelView(ToRaylib(pass.WorldToCamera));
+        viewProjection = pass.Projection * pass.WorldToCamera;
         Run(camera, CameraEvent.BeforeForwardOpaque);
         var alphaStarted = false;
         foreach (var r in pass.Renderers)
@@ -120,26 +99,23 @@ public sealed partial class CameraRenderer : IFrameRenderer, IGraphicsBackend
 
         Run(camera, CameraEvent.AfterForwardAlpha);
         Run(camera, CameraEvent.BeforeImageEffects);
-        Unbind(image);
-        if (handlers.Length > 0)
+        if (handlers.Count > 0)
         {
             PostProcess(handlers, image!, pass.Target);
         }
 
         Bind(pass.Target);
-        Rlgl.SetMatrixProjection(ToRaylib(pass.Projection));
-        Rlgl.SetMatrixModelView(ToRaylib(pass.WorldToCamera));
+        viewProjection = pass.Projection * pass.WorldToCamera;
         Run(camera, CameraEvent.AfterImageEffects);
         Run(camera, CameraEvent.AfterEverything);
-        Unbind(pass.Target);
     }
 
-    private static void PostProcess(IRenderImageHandler[] handlers, RenderTexture image, RenderTexture? target)
+    private static void PostProcess(IReadOnlyList<IRenderImageHandler> handlers, RenderTexture image, RenderTexture? target)
     {
         var source = image;
-        for (var i = 0; i < handlers.Length; i++)
+        for (var i = 0; i < handlers.Count; i++)
         {
-            var last = i == handlers.Length - 1;
+            var last = i == handlers.Count - 1;
             var destination = last ? target : RenderTexture.GetTemporary(image.Width, image.Height, 0);
             try
             {
@@ -155,35 +131,23 @@ public sealed partial class CameraRenderer : IFrameRenderer, IGraphicsBackend
         }
     }
 
-    private static void Clear(Camera camera)
+    private void Bind(RenderTexture? target)
+    {
+        currentTarget = target;
+        device.BindTarget(target);
+    }
+
+    private void Clear(Camera camera)
     {
         switch (camera.ClearFlags)
         {
             case CameraClearFlags.Skybox:
             case CameraClearFlags.SolidColor:
-                GlState.Clear(camera.BackgroundColor, depthAndStencil: true);
+                device.State.Clear(camera.BackgroundColor, depthAndStencil: true);
                 break;
             case CameraClearFlags.Depth:
-                GlState.Clear(null, depthAndStencil: true);
+                device.State.Clear(null, depthAndStencil: true);
                 break;
-        }
-    }
-
-    private static void Bind(RenderTexture? target)
-    {
-        Rlgl.DrawRenderBatchActive();
-        if (target is not null)
-        {
-            Raylib.BeginTextureMode(GpuRenderTargets.Of(target));
-        }
-    }
-
-    private static void Unbind(RenderTexture? target)
-    {
-        Rlgl.DrawRenderBatchActive();
-        if (target is not null)
-        {
-            Raylib.EndTextureMode();
         }
     }
 
@@ -200,22 +164,11 @@ public sealed partial class CameraRenderer : IFrameRenderer, IGraphicsBackend
         }
     }
 
-    /// <summary>Engine matrices (mRC, column vectors) in the memory order the window library hands to GL.</summary>
-    internal static System.Numerics.Matrix4x4 ToRaylib(Engine.Matrix4x4 m) => new(
-        m.m00, m.m01, m.m02, m.m03,
-        m.m10, m.m11, m.m12, m.m13,
-        m.m20, m.m21, m.m22, m.m23,
-        m.m30, m.m31, m.m32, m.m33);
-
     public void Dispose()
     {
         if (Graphics.Backend == this)
         {
             Graphics.Backend = null;
         }
-
-        textures.Dispose();
-        programs.Dispose();
-        GpuRenderTargets.ReleaseAll();
     }
 }

@@ -1,17 +1,17 @@
 using Engine.UI;
-using Raylib_cs;
 
 namespace Engine.Desktop;
 
 /// <summary>
 /// Draws the screen-space canvases in sorting order, one draw call per batch their draw lists planned.
+/// Each canvas keeps its vertices on
+/// the GPU: they are built and streamed again only when its draw list's version (or the window's height)
+/// changed, otherwise last frame's buffers are drawn as they are.
 /// </summary>
 public sealed class CanvasRenderer : IFrameRenderer
 {
-    private const int Triangles = 0x0004;
-
-    private readonly GpuTextures textures = new();
-    private readonly ShaderPrograms programs = new();
+    private readonly Dictionary<int, CanvasBatches> canvases = new();
+    private GraphicsDevice device = null!;
     private long frames;
 
     /// <summary>Draw calls of the last frame.</summary>
@@ -20,15 +20,21 @@ public sealed class CanvasRenderer : IFrameRenderer
     /// <summary>Triangles of the last frame.</summary>
     public int TrianglesDrawn { get; private set; }
 
-    public void Initialize() => programs.Initialize();
+    /// <summary>Canvases whose vertices were built and uploaded again in the last frame.</summary>
+    public int CanvasUploads { get; private set; }
+
+    public void Initialize(GraphicsDevice device) => this.device = device;
 
     public void Render()
     {
         DrawCalls = 0;
         TrianglesDrawn = 0;
-        var screenHeight = Raylib.GetScreenHeight();
-        // UI meshes come in either winding (mirror and flip effects reverse it), so nothing is culled.
-        Rlgl.DisableBackfaceCulling();
+        CanvasUploads = 0;
+        var (width, height) = device.FramebufferSize;
+        // The engine's screen has y up from the bottom; canvas vertices are laid out with y down from
+        // the top (as rectangle masks read them), so the projection turns them back.
+        var projection = Matrix4x4.Ortho(0f, width, height, 0f, -1f, 1f);
+        device.BindTarget(null);
         foreach (var canvas in Canvas.SortedCanvases)
         {
             if (!canvas.IsActiveAndEnabled || canvas.RenderMode == CanvasRenderMode.WorldSpace)
@@ -36,81 +42,80 @@ public sealed class CanvasRenderer : IFrameRenderer
                 continue;
             }
 
-            DrawList(canvas.DrawList, screenHeight);
-        }
-
-        Raylib.EndShaderMode();
-        GlState.Reset();
-        Rlgl.EnableBackfaceCulling();
-        if (++frames % 120 == 0)
-        {
-            textures.Sweep();
-        }
-    }
-
-    private void DrawList(CanvasDrawList list, int screenHeight)
-    {
-        var entries = list.Entries;
-        var order = list.BatchOrder;
-        foreach (var batch in list.Batches)
-        {
-            DrawBatch(entries, order.Slice(batch.First, batch.Count), screenHeight);
-        }
-    }
-
-    private void DrawBatch(ReadOnlySpan<DrawEntry> entries, ReadOnlySpan<int> batch, int screenHeight)
-    {
-        ref readonly var head = ref entries[batch[0]];
-        var textureId = textures.IdOf(head.Texture);
-        programs.Apply(head.Material, head.Texture);
-        GlState.ApplyMaterial(head.Material);
-        if (head.HasClipRect)
-        {
-            var r = head.ClipRect;
-            Raylib.BeginScissorMode((int)MathF.Floor(r.x), (int)MathF.Floor(screenHeight - r.yMax), (int)MathF.Ceiling(r.width), (int)MathF.Ceiling(r.height));
-        }
-
-        // The texture goes after Begin: starting a batch of another primitive kind resets it to the default.
-        Rlgl.Begin(Triangles);
-        Rlgl.SetTexture(textureId);
-        foreach (var index in batch)
-        {
-            ref readonly var entry = ref entries[index];
-            var vertices = entry.Mesh.Vertices;
-            var indices = entry.Mesh.Indices;
-            var m = entry.LocalToWorld;
-            var alpha = entry.Alpha;
-            for (var k = 0; k + 2 < indices.Length; k += 3)
+            if (!canvases.TryGetValue(canvas.InstanceId, out var batches))
             {
-                for (var j = 0; j < 3; j++)
-                {
-                    ref readonly var v = ref vertices[indices[k + j]];
-                    var p = m.MultiplyPoint3x4(v.position);
-                    var c = v.color;
-                    Rlgl.Color4ub(c.r, c.g, c.b, (byte)Math.Clamp((int)MathF.Round(c.a * alpha), 0, 255));
-                    Rlgl.TexCoord2f(v.uv0.x, v.uv0.y);
-                    // The engine's screen has y up from the bottom; the window's has y down from the top.
-                    Rlgl.Vertex2f(p.x, screenHeight - p.y);
-                }
+                batches = new CanvasBatches(canvas, device.Gl);
+                canvases[canvas.InstanceId] = batches;
             }
 
-            TrianglesDrawn += indices.Length / 3;
+            if (batches.Refresh(height))
+            {
+                CanvasUploads++;
+            }
+
+            Draw(batches, projection, height);
         }
 
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-        Rlgl.DrawRenderBatchActive();
-        if (head.HasClipRect)
+        device.State.Scissor(null);
+        if (++frames % 120 == 0)
         {
-            Raylib.EndScissorMode();
+            Sweep();
+        }
+    }
+
+    private void Draw(CanvasBatches batches, in Matrix4x4 projection, int screenHeight)
+    {
+        var identity = Matrix4x4.Identity;
+        var uv = new Vector4(1f, 1f, 0f, 0f);
+        foreach (ref readonly var b in batches.Batches)
+        {
+            device.Programs.Apply(b.Material, b.Texture, projection, identity, uv);
+            device.State.Apply(b.Material, RenderState.Pass.Canvas);
+            device.BindTexture(b.Texture);
+            if (b.HasClip)
+            {
+                var r = b.Clip;
+                var top = (int)MathF.Floor(screenHeight - r.yMax);
+                var h = (int)MathF.Ceiling(r.height);
+                device.State.Scissor(((int)MathF.Floor(r.x), screenHeight - (top + h), (int)MathF.Ceiling(r.width), h));
+            }
+            else
+            {
+                device.State.Scissor(null);
+            }
+
+            batches.Gpu.Draw(b.FirstIndex, b.IndexCount);
+            TrianglesDrawn += b.IndexCount / 3;
+            DrawCalls++;
+        }
+    }
+
+    private void Sweep()
+    {
+        device.Sweep();
+        List<int>? dead = null;
+        foreach (var (id, b) in canvases)
+        {
+            if (!EngineObject.IsAlive(b.Canvas))
+            {
+                (dead ??= new List<int>()).Add(id);
+            }
         }
 
-        DrawCalls++;
+        foreach (var id in dead ?? [])
+        {
+            canvases[id].Dispose();
+            canvases.Remove(id);
+        }
     }
 
     public void Dispose()
     {
-        textures.Dispose();
-        programs.Dispose();
+        foreach (var b in canvases.Values)
+        {
+            b.Dispose();
+        }
+
+        canvases.Clear();
     }
 }

@@ -1,21 +1,21 @@
-using System.Diagnostics;
-using System.Text;
-using Raylib_cs;
+using static SDL.SDL3;
 
 namespace Engine.Desktop;
 
 /// <summary>
-/// The native window and the real-time frame driver: each frame it feeds the window's input to the
-/// engine, steps the engine with the real elapsed time, and presents what the engine's render phase drew.
-/// The only place that talks to the window library, together with the renderer.
+/// The native window and the real-time frame driver: each frame it hands the window's queued events to
+/// the engine in order, steps the engine with the real elapsed time, and presents what the engine's
+/// render phase drew. The only place that talks to the window library, together with the renderer.
 /// </summary>
-public sealed class DesktopHost : IDisposable
+public sealed partial class DesktopHost : IDisposable
 {
     private readonly DesktopOptions options;
-    private readonly Stopwatch clock = Stopwatch.StartNew();
-    private bool open;
-    private bool focused = true;
+    private SdlWindow? window;
+    private GraphicsDevice? device;
+    private bool closeRequested;
     private bool screenshotPending;
+    private double presentMilliseconds;
+    private ulong frameStartNs;
 
     public DesktopHost(DesktopOptions options)
     {
@@ -23,13 +23,16 @@ public sealed class DesktopHost : IDisposable
     }
 
     /// <summary>The window is open and drawing.</summary>
-    public bool IsOpen => open;
+    public bool IsOpen => window is not null;
 
     /// <summary>Frames presented so far.</summary>
     public long FramesShown { get; private set; }
 
     /// <summary>Draws the engine's scene each frame; set before <see cref="Run"/>.</summary>
     public IFrameRenderer? Renderer { get; set; }
+
+    /// <summary>The window's GL device while it is open.</summary>
+    public GraphicsDevice? Device => device;
 
     /// <summary>Raised after a screenshot file was written.</summary>
     public event Action<string>? ScreenshotWritten;
@@ -40,49 +43,27 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Whole time of the last frame, presentation included, in milliseconds.</summary>
     public double LastFrameMilliseconds { get; private set; }
 
-    /// <summary>Opens the window with the app's title, size and frame settings.</summary>
+    /// <summary>
+    /// Opens the window with the app's title, size and frame settings. Throws
+    /// <see cref="DesktopUnavailableException"/> with a one-line reason when the machine cannot show it.
+    /// </summary>
     public void Open()
     {
-        if (open)
+        if (window is not null)
         {
             return;
         }
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = (ConfigFlags)0;
-        if (options.Resizable)
-        {
-            flags |= ConfigFlags.ResizableWindow;
-        }
-
-        if (AppFacts.VSyncCount > 0)
-        {
-            flags |= ConfigFlags.VSyncHint;
-        }
-
-        if (AppFacts.AntiAliasing >= 2)
-        {
-            flags |= ConfigFlags.Msaa4xHint;
-        }
-
-        if (options.Hidden)
-        {
-            flags |= ConfigFlags.HiddenWindow;
-        }
-
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.Width, options.Height, options.Title);
-        Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(180, 320);
+        window = SdlWindow.Open(options);
+        device = new GraphicsDevice(window.Gl, () => window.PixelSize);
         ApplyFrameRate();
-        open = true;
-        Clock.SetRealtimeSource(() => clock.Elapsed.TotalSeconds);
+        Clock.SetRealtimeSource(() => SDL_GetTicksNS() / 1e9);
         UpdateScreenSize();
-        Renderer?.Initialize();
+        Renderer?.Initialize(device);
     }
 
-    /// <summary>Follows the engine's target frame rate (a negative rate leaves it unlimited).</summary>
-    public void ApplyFrameRate() => Raylib.SetTargetFPS(Math.Max(0, AppFacts.TargetFrameRate));
+    /// <summary>Follows the engine's frame settings: vertical sync when asked, and the target frame rate (negative: unlimited).</summary>
+    public void ApplyFrameRate() => window?.SetSwapInterval(AppFacts.VSyncCount > 0 ? 1 : 0);
 
     /// <summary>
     /// Runs frames until the window is closed, the app asks to quit, or the frame count of the options is
@@ -94,24 +75,31 @@ public sealed class DesktopHost : IDisposable
         loop.AddPhaseHandler(FramePhase.Render, RenderPhase);
         // The rate may have been set between opening the window and running (a scene loaded in between).
         ApplyFrameRate();
-        var lastRate = AppFacts.TargetFrameRate;
-        var last = clock.Elapsed.TotalSeconds;
+        var lastRate = (AppFacts.TargetFrameRate, AppFacts.VSyncCount);
+        var last = SDL_GetTicksNS();
         try
         {
-            while (!Raylib.WindowShouldClose() && !loop.QuitRequested)
+            while (!closeRequested && !loop.QuitRequested)
             {
-                var now = clock.Elapsed.TotalSeconds;
-                var dt = (float)Math.Min(options.MaxFrameStep, now - last);
-                LastFrameMilliseconds = (now - last) * 1000.0;
-                last = now;
-                FeedInput();
-                screenshotPending = options.ScreenshotPath is not null && options.Frames > 0 && FramesShown + 1 >= options.Frames;
-                var engineStart = clock.Elapsed.TotalMilliseconds;
-                loop.Step(dt);
-                LastEngineMilliseconds = clock.Elapsed.TotalMilliseconds - engineStart - presentMilliseconds;
-                if (AppFacts.TargetFrameRate != lastRate)
+                frameStartNs = SDL_GetTicksNS();
+                var elapsed = (frameStartNs - last) / 1e9;
+                var dt = (float)Math.Min(options.MaxFrameStep, elapsed);
+                LastFrameMilliseconds = elapsed * 1000.0;
+                last = frameStartNs;
+                PumpEvents();
+                if (closeRequested)
                 {
-                    lastRate = AppFacts.TargetFrameRate;
+                    break;
+                }
+
+                screenshotPending = options.ScreenshotPath is not null && options.Frames > 0 && FramesShown + 1 >= options.Frames;
+                presentMilliseconds = 0;
+                var engineStart = SDL_GetTicksNS();
+                loop.Step(dt);
+                LastEngineMilliseconds = ((SDL_GetTicksNS() - engineStart) / 1e6) - presentMilliseconds;
+                if ((AppFacts.TargetFrameRate, AppFacts.VSyncCount) != lastRate)
+                {
+                    lastRate = (AppFacts.TargetFrameRate, AppFacts.VSyncCount);
                     ApplyFrameRate();
                 }
 
@@ -128,14 +116,11 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
-    private double presentMilliseconds;
-
     private void RenderPhase()
     {
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        device!.BindTarget(null);
+        device.State.Clear(Color.Black, depthAndStencil: true);
         Renderer?.Render();
-        Rlgl.DrawRenderBatchActive();
         if (screenshotPending)
         {
             WriteScreenshot(options.ScreenshotPath!);
@@ -143,99 +128,71 @@ public sealed class DesktopHost : IDisposable
         }
 
         // Presenting waits for the driver and the frame limiter: that time is not the engine's.
-        var presentStart = clock.Elapsed.TotalMilliseconds;
-        Raylib.EndDrawing();
-        presentMilliseconds = clock.Elapsed.TotalMilliseconds - presentStart;
+        var presentStart = SDL_GetTicksNS();
+        window!.Present();
+        WaitForFrameSlot();
+        presentMilliseconds = (SDL_GetTicksNS() - presentStart) / 1e6;
         FramesShown++;
+    }
+
+    /// <summary>Holds the frame until its slot at the target frame rate ends (when no vertical sync paces it).</summary>
+    private void WaitForFrameSlot()
+    {
+        var rate = AppFacts.TargetFrameRate;
+        if (rate <= 0)
+        {
+            return;
+        }
+
+        var slotEnd = frameStartNs + (ulong)(1e9 / rate);
+        var now = SDL_GetTicksNS();
+        if (now < slotEnd)
+        {
+            SDL_DelayNS(slotEnd - now);
+        }
     }
 
     /// <summary>Writes what the window shows now as a PNG (call inside the render phase, after drawing).</summary>
     public void WriteScreenshot(string path)
     {
         var full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        var image = Raylib.LoadImageFromScreen();
+        var pixels = device!.ReadPixels(out var width, out var height);
+        var image = new Texture2D(width, height);
+        image.SetPixelData(0, 0, width, height, pixels);
         try
         {
-            if (!Raylib.ExportImage(image, full))
-            {
-                Log.Error($"Screenshot could not be written to {full}.");
-                return;
-            }
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            File.WriteAllBytes(full, image.EncodeToPNG());
         }
-        finally
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Raylib.UnloadImage(image);
+            Log.Error($"Screenshot could not be written to {full}: {e.Message}");
+            return;
         }
 
         Log.Info($"Screenshot written to {full}");
         ScreenshotWritten?.Invoke(full);
     }
 
-    private void FeedInput()
+    private void UpdateScreenSize()
     {
-        UpdateScreenSize();
-        if (!options.FeedWindowInput)
-        {
-            return;
-        }
-
-        var height = Raylib.GetScreenHeight();
-        var mouse = Raylib.GetMousePosition();
-        // The engine's screen space has its origin bottom-left with y up.
-        Input.FeedMousePosition(new Vector2(mouse.X, height - mouse.Y));
-        for (var b = 0; b < 3; b++)
-        {
-            Input.FeedMouseButton(b, Raylib.IsMouseButtonDown((MouseButton)b));
-        }
-
-        var wheel = Raylib.GetMouseWheelMoveV();
-        if (wheel.X != 0f || wheel.Y != 0f)
-        {
-            Input.FeedScroll(new Vector2(wheel.X, wheel.Y));
-        }
-
-        foreach (var (rk, ek) in KeyMap.Pairs)
-        {
-            Input.FeedKey(ek, Raylib.IsKeyDown(rk));
-        }
-
-        var text = new StringBuilder();
-        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
-        {
-            text.Append(char.ConvertFromUtf32(c));
-        }
-
-        if (text.Length > 0)
-        {
-            Input.FeedText(text.ToString());
-        }
-
-        var nowFocused = Raylib.IsWindowFocused();
-        if (nowFocused != focused)
-        {
-            focused = nowFocused;
-            Input.FeedFocus(focused);
-            EngineLoop.BroadcastFocus(focused);
-        }
-    }
-
-    private static void UpdateScreenSize()
-    {
-        AppFacts.ScreenWidth = Raylib.GetScreenWidth();
-        AppFacts.ScreenHeight = Raylib.GetScreenHeight();
+        var (w, h) = window!.PixelSize;
+        AppFacts.ScreenWidth = w;
+        AppFacts.ScreenHeight = h;
     }
 
     public void Dispose()
     {
-        if (!open)
+        if (window is null)
         {
             return;
         }
 
         Renderer?.Dispose();
-        Raylib.CloseWindow();
-        open = false;
+        device?.Dispose();
+        device = null;
+        window.Dispose();
+        window = null;
         Clock.SetRealtimeSource(null);
     }
 }

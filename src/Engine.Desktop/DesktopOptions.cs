@@ -29,4 +29,7 @@ public sealed class DesktopOptions
 
     /// <summary>Hides the window (tests); rendering still happens.</summary>
     public bool Hidden { get; set; }
+
+    /// <summary>Grows the window by the display's content scale, so it looks the asked size on a high-density display.</summary>
+    public bool FollowDisplayScale { get; set; } = true;
 }

@@ -20,10 +20,10 @@ public sealed class FrameRenderer : IFrameRenderer
     /// <summary>Draws the canvases.</summary>
     public CanvasRenderer Canvases { get; }
 
-    public void Initialize()
+    public void Initialize(GraphicsDevice device)
     {
-        Cameras.Initialize();
-        Canvases.Initialize();
+        Cameras.Initialize(device);
+        Canvases.Initialize(device);
     }
 
     public void Render()

@@ -1,5 +1,5 @@
 using Engine.Rendering;
-using Raylib_cs;
+using Silk.NET.OpenGL;
 
 namespace Engine.Desktop;
 
@@ -8,53 +8,63 @@ namespace Engine.Desktop;
 /// version changes (size, depth). Shared by the camera and canvas renderers: a camera draws into the
 /// framebuffer and a raw image samples its colour texture.
 /// </summary>
-internal static class GpuRenderTargets
+internal sealed unsafe class GpuRenderTargets : IDisposable
 {
-    private static readonly Dictionary<int, Target> targets = new();
+    private readonly GL gl;
+    private readonly Dictionary<int, Target> targets = new();
 
-    private sealed record Target(Engine.Rendering.RenderTexture Source, RenderTexture2D Gpu, uint DepthBuffer, int Version);
+    public GpuRenderTargets(GL gl) => this.gl = gl;
+
+    /// <summary>One framebuffer: its colour texture, and a depth buffer (with stencil at 24 bits) when the texture asks for depth.</summary>
+    public sealed record Target(RenderTexture Source, uint Framebuffer, uint ColorTexture, uint DepthBuffer, int Version);
 
     /// <summary>The framebuffer of <paramref name="texture"/>, made or remade as needed.</summary>
-    public static unsafe RenderTexture2D Of(Engine.Rendering.RenderTexture texture)
+    public Target Of(RenderTexture texture)
     {
         if (targets.TryGetValue(texture.InstanceId, out var t))
         {
             if (t.Version == texture.Version)
             {
-                return t.Gpu;
+                return t;
             }
 
             Free(t);
         }
 
-        var fbo = Rlgl.LoadFramebuffer();
-        var color = Rlgl.LoadTexture(null, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, 1);
-        Rlgl.FramebufferAttach(fbo, color, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
-        var depth = texture.Depth > 0 ? GlState.AttachDepth(fbo, texture.Width, texture.Height, texture.Depth) : 0u;
-        if (!Rlgl.FramebufferComplete(fbo))
+        var width = (uint)Math.Max(1, texture.Width);
+        var height = (uint)Math.Max(1, texture.Height);
+        var fbo = gl.GenFramebuffer();
+        var color = gl.GenTexture();
+        gl.BindTexture(GLEnum.Texture2D, color);
+        gl.TexImage2D(GLEnum.Texture2D, 0, (int)GLEnum.Rgba8, width, height, 0, GLEnum.Rgba, GLEnum.UnsignedByte, null);
+        GpuTextures.ApplySampling(gl, texture.FilterMode, texture.WrapMode);
+        gl.BindFramebuffer(GLEnum.Framebuffer, fbo);
+        gl.FramebufferTexture2D(GLEnum.Framebuffer, GLEnum.ColorAttachment0, GLEnum.Texture2D, color, 0);
+        uint depth = 0;
+        if (texture.Depth > 0)
+        {
+            depth = gl.GenRenderbuffer();
+            gl.BindRenderbuffer(GLEnum.Renderbuffer, depth);
+            var stencil = texture.Depth >= 24;
+            gl.RenderbufferStorage(GLEnum.Renderbuffer, stencil ? GLEnum.Depth24Stencil8 : GLEnum.DepthComponent16, width, height);
+            gl.FramebufferRenderbuffer(GLEnum.Framebuffer, stencil ? GLEnum.DepthStencilAttachment : GLEnum.DepthAttachment, GLEnum.Renderbuffer, depth);
+            gl.BindRenderbuffer(GLEnum.Renderbuffer, 0);
+        }
+
+        if (gl.CheckFramebufferStatus(GLEnum.Framebuffer) != GLEnum.FramebufferComplete)
         {
             Log.Error($"Render texture \"{texture.Name}\" ({texture.Width}x{texture.Height}) could not be made on the GPU.");
         }
 
-        var colorTexture = new Raylib_cs.Texture2D { Id = color, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        Raylib.SetTextureFilter(colorTexture, texture.FilterMode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
-        Raylib.SetTextureWrap(colorTexture, texture.WrapMode switch
-        {
-            TextureWrapMode.Repeat => TextureWrap.Repeat,
-            TextureWrapMode.Mirror => TextureWrap.MirrorRepeat,
-            _ => TextureWrap.Clamp,
-        });
-        var gpu = new RenderTexture2D { Id = fbo, Texture = colorTexture, Depth = new Raylib_cs.Texture2D { Id = depth, Width = texture.Width, Height = texture.Height } };
-        targets[texture.InstanceId] = new Target(texture, gpu, depth, texture.Version);
+        gl.BindFramebuffer(GLEnum.Framebuffer, 0);
+        t = new Target(texture, fbo, color, depth, texture.Version);
+        targets[texture.InstanceId] = t;
         texture.Create();
-        return gpu;
+        return t;
     }
 
-    /// <summary>The colour texture to sample <paramref name="texture"/> with.</summary>
-    public static uint ColorId(Engine.Rendering.RenderTexture texture) => Of(texture).Texture.Id;
-
     /// <summary>Frees the framebuffers of destroyed render textures.</summary>
-    public static void Sweep()
+    public void Sweep()
     {
         foreach (var t in targets.Values.Where(t => !EngineObject.IsAlive(t.Source)).ToList())
         {
@@ -63,8 +73,18 @@ internal static class GpuRenderTargets
         }
     }
 
-    /// <summary>Frees every framebuffer (the window is closing).</summary>
-    public static void ReleaseAll()
+    private void Free(Target t)
+    {
+        gl.DeleteTexture(t.ColorTexture);
+        if (t.DepthBuffer != 0)
+        {
+            gl.DeleteRenderbuffer(t.DepthBuffer);
+        }
+
+        gl.DeleteFramebuffer(t.Framebuffer);
+    }
+
+    public void Dispose()
     {
         foreach (var t in targets.Values)
         {
@@ -72,12 +92,5 @@ internal static class GpuRenderTargets
         }
 
         targets.Clear();
-    }
-
-    private static void Free(Target t)
-    {
-        // Unloading the framebuffer also deletes the depth buffer attached to it.
-        Rlgl.UnloadTexture(t.Gpu.Texture.Id);
-        Rlgl.UnloadFramebuffer(t.Gpu.Id);
     }
 }

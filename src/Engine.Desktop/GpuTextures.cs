@@ -1,68 +1,105 @@
-using Raylib_cs;
+using Silk.NET.OpenGL;
 
 namespace Engine.Desktop;
 
 /// <summary>
 /// Engine textures as GPU textures, uploaded on first use and again whenever the texture's version
-/// changes (new pixels, new sampling settings, a grown font atlas).
+/// changes (new pixels, new sampling settings, a grown font atlas). Render textures resolve to the
+/// colour texture of their framebuffer.
 /// </summary>
-internal sealed class GpuTextures : IDisposable
+internal sealed unsafe class GpuTextures : IDisposable
 {
-    private readonly Dictionary<int, (Texture Source, Raylib_cs.Texture2D Gpu, int Version)> uploaded = new();
+    private readonly GL gl;
+    private readonly GpuRenderTargets targets;
+    private readonly Dictionary<int, Entry> uploaded = new();
+    private readonly uint white;
 
+    private sealed record Entry(Texture Source, uint Id, int Width, int Height, int Version);
+
+    public GpuTextures(GL gl, GpuRenderTargets targets)
+    {
+        this.gl = gl;
+        this.targets = targets;
+        white = gl.GenTexture();
+        gl.BindTexture(GLEnum.Texture2D, white);
+        var pixel = 0xFFFFFFFFu;
+        gl.TexImage2D(GLEnum.Texture2D, 0, (int)GLEnum.Rgba8, 1, 1, 0, GLEnum.Rgba, GLEnum.UnsignedByte, &pixel);
+        ApplySampling(gl, FilterMode.Point, TextureWrapMode.Clamp);
+    }
+
+    /// <summary>Texture uploads so far (tests: an unchanged texture is uploaded once).</summary>
     public int Uploads { get; private set; }
 
-    public unsafe uint IdOf(Texture texture)
+    /// <summary>The GPU texture to sample <paramref name="texture"/> with; a 1 x 1 white one for an empty or unknown texture.</summary>
+    public uint IdOf(Texture? texture)
     {
+        if (texture is null)
+        {
+            return white;
+        }
+
         if (texture is Engine.Rendering.RenderTexture target)
         {
-            return GpuRenderTargets.ColorId(target);
+            return targets.Of(target).ColorTexture;
         }
 
         if (uploaded.TryGetValue(texture.InstanceId, out var entry) && entry.Version == texture.Version)
         {
-            return entry.Gpu.Id;
+            return entry.Id;
         }
 
-        if (texture is not Engine.Texture2D t2 || t2.Width == 0 || t2.Height == 0)
+        if (texture is not Texture2D t2 || t2.Width == 0 || t2.Height == 0)
         {
-            return Rlgl.GetTextureIdDefault();
+            return white;
         }
 
         var data = t2.RawData;
-        Raylib_cs.Texture2D gpu;
-        if (uploaded.TryGetValue(texture.InstanceId, out entry) && entry.Gpu.Width == t2.Width && entry.Gpu.Height == t2.Height)
+        uint id;
+        gl.PixelStore(GLEnum.UnpackAlignment, 1);
+        if (entry is not null && entry.Width == t2.Width && entry.Height == t2.Height)
         {
-            gpu = entry.Gpu;
+            id = entry.Id;
+            gl.BindTexture(GLEnum.Texture2D, id);
             fixed (byte* p = data)
             {
-                Raylib.UpdateTexture(gpu, p);
+                gl.TexSubImage2D(GLEnum.Texture2D, 0, 0, 0, (uint)t2.Width, (uint)t2.Height, GLEnum.Rgba, GLEnum.UnsignedByte, p);
             }
         }
         else
         {
-            if (uploaded.TryGetValue(texture.InstanceId, out entry))
+            if (entry is not null)
             {
-                Raylib.UnloadTexture(entry.Gpu);
+                gl.DeleteTexture(entry.Id);
             }
 
+            id = gl.GenTexture();
+            gl.BindTexture(GLEnum.Texture2D, id);
             fixed (byte* p = data)
             {
-                var id = Rlgl.LoadTexture(p, t2.Width, t2.Height, PixelFormat.UncompressedR8G8B8A8, 1);
-                gpu = new Raylib_cs.Texture2D { Id = id, Width = t2.Width, Height = t2.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                gl.TexImage2D(GLEnum.Texture2D, 0, (int)GLEnum.Rgba8, (uint)t2.Width, (uint)t2.Height, 0, GLEnum.Rgba, GLEnum.UnsignedByte, p);
             }
         }
 
-        Raylib.SetTextureFilter(gpu, texture.FilterMode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
-        Raylib.SetTextureWrap(gpu, texture.WrapMode switch
-        {
-            TextureWrapMode.Repeat => TextureWrap.Repeat,
-            TextureWrapMode.Mirror => TextureWrap.MirrorRepeat,
-            _ => TextureWrap.Clamp,
-        });
-        uploaded[texture.InstanceId] = (texture, gpu, texture.Version);
+        ApplySampling(gl, texture.FilterMode, texture.WrapMode);
+        uploaded[texture.InstanceId] = new Entry(texture, id, t2.Width, t2.Height, texture.Version);
         Uploads++;
-        return gpu.Id;
+        return id;
+    }
+
+    /// <summary>Sets filter and wrap of the bound texture from the engine's settings.</summary>
+    internal static void ApplySampling(GL gl, FilterMode filter, TextureWrapMode wrap)
+    {
+        var f = filter == FilterMode.Point ? (int)GLEnum.Nearest : (int)GLEnum.Linear;
+        gl.TexParameter(GLEnum.Texture2D, GLEnum.TextureMinFilter, f);
+        gl.TexParameter(GLEnum.Texture2D, GLEnum.TextureMagFilter, f);
+        var w = wrap switch
+        {
+            TextureWrapMode.Repeat => (int)GLEnum.Repeat,
+            TextureWrapMode.Mirror => (int)GLEnum.MirroredRepeat,
+            _ => (int)GLEnum.ClampToEdge,
+        };
+        gl.TexParameter(GLEnum.Texture2D, GLEnum.TextureWrapS, w);
+        gl.TexParameter(GLEnum.Texture2D, GLEnum.TextureWrapT, w);
     }
 
     /// <summary>Frees GPU copies of textures that were destroyed.</summary>
@@ -84,7 +121,7 @@ internal sealed class GpuTextures : IDisposable
 
         foreach (var id in dead)
         {
-            Raylib.UnloadTexture(uploaded[id].Gpu);
+            gl.DeleteTexture(uploaded[id].Id);
             uploaded.Remove(id);
         }
     }
@@ -93,9 +130,10 @@ internal sealed class GpuTextures : IDisposable
     {
         foreach (var entry in uploaded.Values)
         {
-            Raylib.UnloadTexture(entry.Gpu);
+            gl.DeleteTexture(entry.Id);
         }
 
         uploaded.Clear();
+        gl.DeleteTexture(white);
     }
 }

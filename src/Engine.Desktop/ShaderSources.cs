@@ -3,27 +3,34 @@ namespace Engine.Desktop;
 /// <summary>GLSL of the shaders the engine's materials name.</summary>
 internal static class ShaderSources
 {
+    /// <summary>
+    /// Positions go through the model matrix (identity for canvases, whose vertices arrive placed) and the
+    /// camera's view-projection; the fragment shaders see the placed position for their rectangle masks.
+    /// </summary>
     public const string Vertex = """
-        #version 330
+        #version 330 core
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec4 vertexColor;
-        uniform mat4 mvp;
+        uniform mat4 model;
+        uniform mat4 viewProjection;
+        uniform vec4 uvTransform;
         out vec2 fragTexCoord;
         out vec4 fragColor;
         out vec2 fragScreen;
         void main()
         {
-            fragTexCoord = vertexTexCoord;
+            vec4 placed = model * vec4(vertexPosition, 1.0);
+            fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
             fragColor = vertexColor;
-            fragScreen = vertexPosition.xy;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            fragScreen = placed.xy;
+            gl_Position = viewProjection * placed;
         }
         """;
 
     /// <summary>Texture times vertex colour times the material colour; optional gray and rectangle mask.</summary>
     public const string Ui = """
-        #version 330
+        #version 330 core
         in vec2 fragTexCoord;
         in vec4 fragColor;
         in vec2 fragScreen;
@@ -51,7 +58,7 @@ internal static class ShaderSources
 
     /// <summary>Distance-field text: the atlas alpha is 0.5 on the outline; face, outline and underlay are cut from it.</summary>
     public const string DistanceField = """
-        #version 330
+        #version 330 core
         in vec2 fragTexCoord;
         in vec4 fragColor;
         in vec2 fragScreen;

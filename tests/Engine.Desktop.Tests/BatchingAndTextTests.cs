@@ -1,3 +1,4 @@
+using Engine.Testing;
 using Engine;
 using Engine.Rendering;
 using Engine.UI;
@@ -41,6 +42,7 @@ public class BatchingAndTextTests
         // The first image (bottom-left) shows the left half of the atlas.
         var (r, g, b, _) = shot.At(15, 975 - 20);
         Assert.True(r > 240 && g > 190 && b < 20, $"got {(r, g, b)}");
+        ReferenceImage.AssertLooksLike(shot.Image, "atlas-500-images");
     }
 
     [Fact]
@@ -74,6 +76,7 @@ public class BatchingAndTextTests
         Assert.Equal((255, 255, 255), Rgb(shot.At(100, 100)));
         Assert.Equal((255, 0, 0), Rgb(shot.At(158, 158)));
         Assert.Equal((0, 0, 0), Rgb(shot.At(20, 100)));
+        ReferenceImage.AssertLooksLike(shot.Image, "sliced-image");
     }
 
     private static (int, int, int) Rgb((int R, int G, int B, int A) p) => (p.R, p.G, p.B);
@@ -141,5 +144,7 @@ public class BatchingAndTextTests
         {
             Assert.Equal(0, red);
         }
+
+        ReferenceImage.AssertLooksLike(shot.Image, outline ? "text-outline" : "text-plain");
     }
 }

@@ -1,3 +1,4 @@
+using Engine.Testing;
 using Engine;
 using Engine.Rendering;
 using Engine.UI;
@@ -51,6 +52,7 @@ public class CameraPixelTests
         SceneHarness.Near(shot.AtScreen(top.x, top.y), (0, 255, 0));
         SceneHarness.Near(shot.AtScreen(beside.x, beside.y), (0, 0, 64));
         Assert.Equal(1, shot.MeshDraws);
+        ReferenceImage.AssertLooksLike(shot.Image, "camera-cube");
     }
 
     [Fact]
@@ -78,6 +80,7 @@ public class CameraPixelTests
         SceneHarness.Near(shot.AtScreen(100, 130), (255, 0, 0));
         SceneHarness.Near(shot.AtScreen(100, 70), (0, 0, 255));
         SceneHarness.Near(shot.AtScreen(20, 100), (0, 0, 0));
+        ReferenceImage.AssertLooksLike(shot.Image, "camera-render-texture");
     }
 
     [Fact]
@@ -115,5 +118,6 @@ public class CameraPixelTests
         SceneHarness.Near(shot.AtScreen(25, 50), (255, 0, 0));
         SceneHarness.Near(shot.AtScreen(75, 50), (0, 255, 0));
         Assert.Equal(3, shot.MeshDraws);
+        ReferenceImage.AssertLooksLike(shot.Image, "camera-stencil");
     }
 }

@@ -1,3 +1,4 @@
+using Engine.Testing;
 using Engine;
 using Engine.UI;
 
@@ -27,6 +28,7 @@ public class CanvasPixelTests
         Near(shot.At(45, 300 - 190), (0, 0, 0));
         Near(shot.At(70, 300 - 160), (0, 0, 0));
         Assert.Equal(1, shot.DrawCalls);
+        ReferenceImage.AssertLooksLike(shot.Image, "canvas-quad");
     }
 
     [Fact]
@@ -39,5 +41,6 @@ public class CanvasPixelTests
         });
 
         Near(shot.At(50, 50), (128, 0, 128), 8);
+        ReferenceImage.AssertLooksLike(shot.Image, "canvas-blend");
     }
 }

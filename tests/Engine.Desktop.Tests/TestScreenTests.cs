@@ -1,3 +1,4 @@
+using Engine.Testing;
 using Engine;
 using Engine.Demos;
 
@@ -41,5 +42,6 @@ public class TestScreenTests
         var outside = shot.At(60, 975 - 437);
         Assert.True(inside.R > 40 && (inside.G > 150 || inside.B > 150), $"inside the mask: {inside}");
         Assert.True(Near(outside, new Engine.Color(0.09f, 0.1f, 0.16f, 1f)), $"outside the mask: {outside}");
+        ReferenceImage.AssertLooksLike(shot.Image, "test-screen");
     }
 }

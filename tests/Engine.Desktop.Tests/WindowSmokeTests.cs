@@ -1,6 +1,6 @@
 using Engine;
 using Engine.Desktop;
-using Raylib_cs;
+using Silk.NET.OpenGL;
 using StbImageSharp;
 
 namespace Engine.Desktop.Tests;
@@ -9,11 +9,22 @@ public class WindowSmokeTests
 {
     private sealed class Square : IFrameRenderer
     {
-        public void Initialize()
-        {
-        }
+        private GraphicsDevice device = null!;
 
-        public void Render() => Raylib.DrawRectangle(10, 20, 40, 30, new Raylib_cs.Color(255, 0, 0, 255));
+        public void Initialize(GraphicsDevice device) => this.device = device;
+
+        /// <summary>A red 40 x 30 rectangle 10 pixels from the left and 20 from the top, cleared through a scissor.</summary>
+        public void Render()
+        {
+            var gl = device.Gl;
+            var (_, height) = device.FramebufferSize;
+            gl.Enable(EnableCap.ScissorTest);
+            gl.Scissor(10, height - 20 - 30, 40, 30);
+            gl.ClearColor(1f, 0f, 0f, 1f);
+            gl.Clear(ClearBufferMask.ColorBufferBit);
+            gl.Disable(EnableCap.ScissorTest);
+            device.State.Invalidate();
+        }
 
         public void Dispose()
         {

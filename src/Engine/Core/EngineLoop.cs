@@ -70,6 +70,7 @@ public sealed class EngineLoop
         {
             MainThreadQueue.Clear();
             PackageSystem.Reset();
+            FrameClock.Instance.Rebase();
         }),
         new("input", Input.Latch, Input.Reset),
         new("host input", () => RunHost(FramePhase.Input)),
@@ -100,6 +101,9 @@ public sealed class EngineLoop
             Renderer.ResetRegistry();
             RenderTexture.ResetPool();
             Primitive.Reset();
+            Light.ResetRegistry();
+            Projector.ResetRegistry();
+            RenderSettings.Reset();
         }),
         new("end-of-frame routines", RoutineScheduler.ResumeEndOfFrame),
         new("deferred destroys", World.RunPendingDestroys),
@@ -161,6 +165,7 @@ public sealed class EngineLoop
     private static void StepOperations()
     {
         MainThreadQueue.Drain();
+        FrameClock.Instance.FireDue();
         // The slice is measured on the host's real-time clock; headless, that clock stands still inside a frame.
         PackageSystem.StepOperations(static () => Clock.RealtimeSinceStartup * 1000.0);
     }

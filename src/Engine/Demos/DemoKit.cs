@@ -1,3 +1,4 @@
+using Engine.Rendering;
 using Engine.UI;
 
 namespace Engine.Demos;
@@ -76,6 +77,49 @@ public static class DemoKit
         ? font
         : font = FontAsset.Create(new FontAssetSettings { Sources = ["DejaVu Sans Bold"], PointSize = 42, AtlasWidth = 1024, AtlasHeight = 1024 }, "demo font")
             ?? throw new InvalidOperationException("No font could be made for the demos.");
+
+    /// <summary>A sun for the 3D demos: a warm directional light from the upper left, behind the viewer.</summary>
+    public static Light Sun(float intensity = 1f)
+    {
+        var sun = new SceneObject("Sun", typeof(Light));
+        sun.Transform.Rotation = Quaternion.Euler(50f, -30f, 0f);
+        var light = sun.GetComponent<Light>()!;
+        light.Color = new Color(1f, 0.96f, 0.88f, 1f);
+        light.Intensity = intensity;
+        return light;
+    }
+
+    /// <summary>A lit material of the given colour.</summary>
+    public static Material Lit(string name, Color color)
+    {
+        var material = new Material(Primitive.DefaultMaterial) { Name = name };
+        material.SetColor(Material.ColorProperty, color);
+        return material;
+    }
+
+    /// <summary>A lit cube at a place, of a size and colour.</summary>
+    public static MeshRenderer Cube(string name, Vector3 position, Vector3 size, Color color)
+    {
+        var cube = Primitive.Create(PrimitiveType.Cube, name);
+        cube.Transform.Position = position;
+        cube.Transform.LocalScale = size;
+        var r = cube.GetComponent<MeshRenderer>()!;
+        r.SharedMaterial = Lit(name, color);
+        return r;
+    }
+
+    /// <summary>A main camera with a solid dark background, at a place, looking at a point.</summary>
+    public static Camera MainCamera(Vector3 position, Vector3 lookAt, float fieldOfView = 60f)
+    {
+        var eye = new SceneObject("Main Camera", typeof(Camera)) { Tag = Camera.MainCameraTag };
+        eye.Transform.Position = position;
+        eye.Transform.LookAt(lookAt);
+        var camera = eye.GetComponent<Camera>()!;
+        camera.ClearFlags = CameraClearFlags.SolidColor;
+        camera.BackgroundColor = new Color(0.1f, 0.11f, 0.16f, 1f);
+        camera.FieldOfView = fieldOfView;
+        return camera;
+    }
 
     /// <summary>A distance-field label.</summary>
     public static RichText Label(Transform parent, string text, Vector2 size, Vector2 position, float fontSize, Color color)

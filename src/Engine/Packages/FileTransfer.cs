@@ -1,7 +1,7 @@
 using System.Buffers;
 using System.Net;
-using System.Net.Http.Headers;
 using System.Security.Cryptography;
+using Engine.Web;
 
 namespace Engine.Packages;
 
@@ -26,6 +26,7 @@ internal sealed class FileTransfer
     private readonly TimeSpan timeout;
     private readonly TimeSpan retryDelay;
     private readonly TimeSpan maxRetryAfter;
+    private readonly TimeProvider time;
     private readonly CancellationTokenSource cancel;
     private long received;
     private volatile bool discardOnCancel;
@@ -33,7 +34,7 @@ internal sealed class FileTransfer
     /// <summary>Opens the partial file; tests replace it to stand for a disk that fills up.</summary>
     internal static Func<string, FileMode, FileStream> OpenPart { get; set; } = DefaultOpenPart;
 
-    public FileTransfer(ManifestBundle bundle, IRemoteServices remote, PackageCache cache, string finalPath, int retries, TimeSpan timeout, TimeSpan retryDelay, TimeSpan maxRetryAfter, CancellationToken lifetime)
+    public FileTransfer(ManifestBundle bundle, IRemoteServices remote, PackageCache cache, string finalPath, int retries, TimeSpan timeout, TimeSpan retryDelay, TimeSpan maxRetryAfter, TimeProvider time, CancellationToken lifetime)
     {
         this.bundle = bundle;
         this.remote = remote;
@@ -44,6 +45,7 @@ internal sealed class FileTransfer
         this.timeout = timeout;
         this.retryDelay = retryDelay;
         this.maxRetryAfter = maxRetryAfter;
+        this.time = time;
         cancel = CancellationTokenSource.CreateLinkedTokenSource(lifetime);
         Directory.CreateDirectory(cache.Temp);
         Task = System.Threading.Tasks.Task.Run(RunGuardedAsync);
@@ -52,6 +54,9 @@ internal sealed class FileTransfer
     public string FileName => bundle.File;
 
     public long Size => bundle.Size;
+
+    /// <summary>The digest the received file was checked against.</summary>
+    public string Sha256 => bundle.Sha256;
 
     /// <summary>Bytes of the file on disk so far, resumed bytes included.</summary>
     public long Received => Interlocked.Read(ref received);
@@ -125,7 +130,7 @@ internal sealed class FileTransfer
                 var wait = e.RetryAfter ?? TimeSpan.FromTicks(retryDelay.Ticks << Math.Min(attempt, 5));
                 try
                 {
-                    await System.Threading.Tasks.Task.Delay(wait, token).ConfigureAwait(false);
+                    await System.Threading.Tasks.Task.Delay(wait, time, token).ConfigureAwait(false);
                 }
                 catch (OperationCanceledException)
                 {
@@ -159,18 +164,10 @@ internal sealed class FileTransfer
         }
 
         Volatile.Write(ref received, have);
-        using var deadline = CancellationTokenSource.CreateLinkedTokenSource(token);
-        deadline.CancelAfter(timeout);
-        using var request = new HttpRequestMessage(HttpMethod.Get, url);
-        if (have > 0)
-        {
-            request.Headers.Range = new RangeHeaderValue(have, null);
-            request.Headers.TryAddWithoutValidation("If-Range", validator);
-        }
-
         try
         {
-            using var response = await PackageSystem.Http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, deadline.Token).ConfigureAwait(false);
+            using var exchange = await HttpTransport.GetRangeAsync(url, have, have > 0 ? validator : null, timeout, token).ConfigureAwait(false);
+            var response = exchange.Response;
             var start = StartOf(response, have);
             var expected = bundle.Size - start;
             if (response.Content.Headers.ContentLength is long length && length != expected)
@@ -184,15 +181,16 @@ internal sealed class FileTransfer
             }
 
             var newValidator = ValidatorOf(response);
-            await ReceiveAsync(response, start, newValidator, deadline.Token).ConfigureAwait(false);
+            await ReceiveAsync(exchange, start, newValidator).ConfigureAwait(false);
+        }
+        catch (HttpTransportException e) when (e.Failure is HttpFailure.TimedOut or HttpFailure.Connection)
+        {
+            throw new RetryableException(e.Message);
         }
         catch (OperationCanceledException) when (!token.IsCancellationRequested)
         {
+            // The deadline passed while the partial file was read back for its hash.
             throw new RetryableException("request timed out after " + timeout.TotalSeconds + " s");
-        }
-        catch (HttpRequestException e)
-        {
-            throw new RetryableException("request failed: " + e.Message);
         }
     }
 
@@ -231,8 +229,9 @@ internal sealed class FileTransfer
         throw new RetryableException("HTTP " + code);
     }
 
-    private async Task ReceiveAsync(HttpResponseMessage response, long start, string? newValidator, CancellationToken token)
+    private async Task ReceiveAsync(HttpExchange exchange, long start, string? newValidator)
     {
+        var token = exchange.Token;
         using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
         var buffer = ArrayPool<byte>.Shared.Rent(BufferSize);
         try
@@ -268,43 +267,28 @@ internal sealed class FileTransfer
                     }
                 }
 
-                await using var body = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
-                while (true)
+                try
                 {
-                    int read;
-                    try
-                    {
-                        read = await body.ReadAsync(buffer.AsMemory(0, BufferSize), token).ConfigureAwait(false);
-                    }
-                    catch (IOException e)
-                    {
-                        throw new RetryableException("transfer broke off at " + written + " of " + bundle.Size + " bytes: " + e.Message);
-                    }
-
-                    if (read == 0)
-                    {
-                        break;
-                    }
-
-                    if (written + read > bundle.Size)
-                    {
-                        await CloseAsync(file).ConfigureAwait(false);
-                        Discard();
-                        throw new RetryableException("server sent more than the manifest's " + bundle.Size + " bytes");
-                    }
-
-                    hash.AppendData(buffer, 0, read);
-                    try
-                    {
-                        await file.WriteAsync(buffer.AsMemory(0, read), token).ConfigureAwait(false);
-                    }
-                    catch (IOException e)
-                    {
-                        throw new LocalStorageException(e, StorageFolder, bundle.Size);
-                    }
-
-                    written += read;
-                    Volatile.Write(ref received, written);
+                    written += await exchange.CopyBodyToAsync(
+                        file,
+                        bundle.Size - start,
+                        chunk => hash.AppendData(chunk),
+                        copied => Volatile.Write(ref received, start + copied)).ConfigureAwait(false);
+                }
+                catch (HttpTransportException e) when (e.Failure == HttpFailure.TooLong)
+                {
+                    await CloseAsync(file).ConfigureAwait(false);
+                    Discard();
+                    throw new RetryableException("server sent more than the manifest's " + bundle.Size + " bytes");
+                }
+                catch (HttpTransportException e) when (e.Failure == HttpFailure.BrokenBody)
+                {
+                    throw new RetryableException("transfer broke off at " + (start + e.BytesReceived) + " of " + bundle.Size + " bytes: " + (e.InnerException ?? e).Message);
+                }
+                catch (IOException e)
+                {
+                    // The transport reports the network's failures as its own; an I/O error here is the disk's.
+                    throw new LocalStorageException(e, StorageFolder, bundle.Size);
                 }
 
                 try

@@ -21,5 +21,8 @@ public abstract class InitializeParameters
     /// <summary>Longest wait a server's Retry-After may ask for.</summary>
     public TimeSpan MaxRetryAfter { get; set; } = TimeSpan.FromSeconds(30);
 
+    /// <summary>The clock the waits between attempts run on; defaults to the process setting.</summary>
+    public TimeProvider Time { get; set; } = PackageSystem.Time;
+
     internal abstract PlayMode Mode { get; }
 }

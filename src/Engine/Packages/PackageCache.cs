@@ -28,6 +28,8 @@ internal sealed class PackageCache
 
     private string TrustFile => Path.Combine(Root, "trust.json");
 
+    private string StampsFile => Path.Combine(Root, "verified.json");
+
     public void EnsureFolders()
     {
         Directory.CreateDirectory(Bundles);
@@ -152,6 +154,27 @@ internal sealed class PackageCache
     }
 
     public void WriteActive(ActiveRecord record) => WriteAtomic(ActiveFile, PackageFormat.ToJson(record));
+
+    /// <summary>The files verified in earlier runs; empty when there is no record or it is unreadable.</summary>
+    public Dictionary<string, VerifiedFile> ReadStamps()
+    {
+        try
+        {
+            var record = File.Exists(StampsFile) ? PackageFormat.FromJson<Dictionary<string, VerifiedFile>>(File.ReadAllBytes(StampsFile)) : null;
+            return record is null ? new(StringComparer.Ordinal) : new(record, StringComparer.Ordinal);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return new(StringComparer.Ordinal);
+        }
+    }
+
+    public void WriteStamps(IReadOnlyDictionary<string, VerifiedFile> stamps)
+    {
+        var temp = StampsFile + ".tmp";
+        File.WriteAllBytes(temp, PackageFormat.ToJson(stamps));
+        File.Move(temp, StampsFile, overwrite: true);
+    }
 
     internal sealed class TrustRecord
     {

@@ -15,6 +15,15 @@ internal sealed class PackageStart
 
     public Dictionary<string, FileStamp> Verified { get; init; } = new(StringComparer.Ordinal);
 
+    /// <summary>What the cache's record of verified files should say after this check.</summary>
+    public Dictionary<string, VerifiedFile> Stamps { get; init; } = new(StringComparer.Ordinal);
+
+    /// <summary>Files whose record <see cref="VerifyCached"/> dropped because they failed.</summary>
+    public List<string> StampsRemoved { get; } = new();
+
+    /// <summary>True when <see cref="Stamps"/> differs from the record read at the start.</summary>
+    public bool StampsChanged { get; set; }
+
     public List<string> Notes { get; } = new();
 
     public List<string> Warnings { get; } = new();
@@ -78,7 +87,7 @@ internal sealed class PackageStart
         }
 
         trusted = TrustFloor(packageName, cache, key, manifest, trusted, trustProblem, warnings);
-        var start = new PackageStart { Manifest = manifest, ManifestIsBuildin = fromBuildin, TrustedSerial = trusted };
+        var start = new PackageStart { Manifest = manifest, ManifestIsBuildin = fromBuildin, TrustedSerial = trusted, Stamps = cache.ReadStamps() };
         start.Warnings.AddRange(warnings);
         if (manifest is null)
         {
@@ -87,6 +96,12 @@ internal sealed class PackageStart
         else
         {
             VerifyCached(manifest, cache, start, cancel);
+            var listed = manifest.Bundles.Select(b => b.File).ToHashSet(StringComparer.Ordinal);
+            foreach (var stale in start.Stamps.Keys.Where(f => !listed.Contains(f)).ToArray())
+            {
+                start.Stamps.Remove(stale);
+                start.StampsChanged = true;
+            }
         }
 
         RemoveStrayTemp(manifest, cache);
@@ -135,7 +150,10 @@ internal sealed class PackageStart
         return floor;
     }
 
-    /// <summary>Hashes every cached file of the manifest; one that fails is deleted so the downloader fetches it again.</summary>
+    /// <summary>
+    /// Checks every cached file of the manifest: one unchanged since an earlier run verified it is taken as it is,
+    /// any other is hashed, and one that fails is deleted so the downloader fetches it again.
+    /// </summary>
     public static void VerifyCached(PackageManifest manifest, PackageCache cache, PackageStart start, CancellationToken cancel)
     {
         foreach (var bundle in manifest.Bundles)
@@ -147,13 +165,26 @@ internal sealed class PackageStart
                 continue;
             }
 
-            if (FileStamp.Verify(path, bundle.Size, bundle.Sha256) is { } stamp)
+            start.Stamps.TryGetValue(bundle.File, out var saved);
+            if (FileStamp.Unchanged(path, bundle.Size, bundle.Sha256, saved) is { } unchanged)
+            {
+                start.Verified[bundle.File] = unchanged;
+            }
+            else if (FileStamp.Verify(path, bundle.Size, bundle.Sha256) is { } stamp)
             {
                 start.Verified[bundle.File] = stamp;
+                start.Stamps[bundle.File] = VerifiedFile.Of(path, stamp, bundle.Sha256);
+                start.StampsChanged = true;
             }
             else
             {
                 PackageCache.TryDelete(path);
+                if (start.Stamps.Remove(bundle.File))
+                {
+                    start.StampsRemoved.Add(bundle.File);
+                    start.StampsChanged = true;
+                }
+
                 start.Warnings.Add("cached file " + bundle.File + " failed verification and was deleted; it will be downloaded again");
             }
         }

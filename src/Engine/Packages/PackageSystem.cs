@@ -1,5 +1,3 @@
-using System.Net;
-
 namespace Engine.Packages;
 
 /// <summary>
@@ -33,20 +31,11 @@ public static class PackageSystem
     /// <summary>Folder the packer's simulation output is looked for in.</summary>
     public static string SimulationRoot { get; set; } = Path.Combine(AppFacts.PersistentDataPath, "simulation");
 
-    /// <summary>The one HTTP client of every transfer, so connections to the content server are reused.</summary>
-    internal static HttpClient Http { get; } = new(
-        new SocketsHttpHandler
-        {
-            PooledConnectionLifetime = TimeSpan.FromMinutes(2),
-            MaxConnectionsPerServer = 32,
-            // Hashes are over the bytes as stored; a transparently decompressed body would never match.
-            AutomaticDecompression = DecompressionMethods.None,
-            UseCookies = false,
-        },
-        disposeHandler: true)
-    {
-        Timeout = Timeout.InfiniteTimeSpan,
-    };
+    /// <summary>
+    /// The clock of the waits between download attempts; the default of every package's parameters. The frame clock
+    /// follows the host's timer in the app and the stepped frames in tests, so retries run in virtual time there.
+    /// </summary>
+    public static TimeProvider Time { get; set; } = FrameClock.Instance;
 
     /// <summary>Starts the manager with a logger (null: the engine log).</summary>
     public static void Initialize(IPackageLogger? packageLogger = null)

@@ -35,7 +35,7 @@ public sealed partial class ResourcePackage
         if (!transfers.TryGetValue(bundle.File, out var transfer))
         {
             var given = Parameters;
-            transfer = new FileTransfer(bundle, RemoteServices!, cache!, cache!.BundlePath(bundle.File)!, retries, timeout, given.RetryDelay, given.MaxRetryAfter, Lifetime);
+            transfer = new FileTransfer(bundle, RemoteServices!, cache!, cache!.BundlePath(bundle.File)!, retries, timeout, given.RetryDelay, given.MaxRetryAfter, given.Time, Lifetime);
             transfers.Add(bundle.File, transfer);
         }
 
@@ -51,9 +51,10 @@ public sealed partial class ResourcePackage
             transfers.Remove(transfer.FileName);
         }
 
-        if (result.Succeeded && FileStamp.Of(cache!.BundlePath(transfer.FileName)!) is { } stamp)
+        var path = cache!.BundlePath(transfer.FileName)!;
+        if (result.Succeeded && FileStamp.Of(path) is { } stamp)
         {
-            verified[transfer.FileName] = stamp;
+            RememberVerified(transfer.FileName, path, stamp, transfer.Sha256);
         }
     }
 

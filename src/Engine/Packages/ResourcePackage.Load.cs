@@ -4,6 +4,8 @@ namespace Engine.Packages;
 
 public sealed partial class ResourcePackage
 {
+    private (string Path, FileStamp Stamp, byte[] Archive)? deciphered;
+
     /// <summary>True when the manifest lists an asset at that path.</summary>
     public bool ContainsAsset(string assetPath) =>
         simulation?.Assets.ContainsKey(assetPath) ?? assetIndex.ContainsKey(assetPath);
@@ -56,10 +58,18 @@ public sealed partial class ResourcePackage
 
         if (!IsStillVerified(bundle, path))
         {
-            var stamp = FileStamp.Verify(path, bundle.Size, bundle.Sha256);
-            if (stamp is null)
+            savedStamps.TryGetValue(bundle.File, out var saved);
+            if (FileStamp.Unchanged(path, bundle.Size, bundle.Sha256, saved) is { } unchanged)
             {
-                verified.Remove(bundle.File);
+                verified[bundle.File] = unchanged;
+            }
+            else if (FileStamp.Verify(path, bundle.Size, bundle.Sha256) is { } stamp)
+            {
+                RememberVerified(bundle.File, path, stamp, bundle.Sha256);
+            }
+            else
+            {
+                ForgetVerified(bundle.File);
                 if (inCache)
                 {
                     PackageCache.TryDelete(path);
@@ -67,8 +77,6 @@ public sealed partial class ResourcePackage
 
                 return Refused(assetPath, "bundle file " + bundle.File + " failed verification (length or SHA-256 differs from the manifest)" + (inCache ? "; deleted, it will be downloaded again" : ""));
             }
-
-            verified[bundle.File] = stamp.Value;
         }
 
         using var archive = new ZipArchive(OpenBundle(bundle, path), ZipArchiveMode.Read, leaveOpen: false);
@@ -112,7 +120,7 @@ public sealed partial class ResourcePackage
                 var offset = Decryption(bundle).LoadFromFileOffset(info);
                 return new OffsetStream(new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read), checked((long)offset));
             case BundleLoadKind.Memory:
-                return new MemoryStream(Decryption(bundle).LoadFromMemory(info), writable: false);
+                return new MemoryStream(DecipheredArchive(bundle, path, info), writable: false);
             case BundleLoadKind.Stream:
                 var services = Decryption(bundle);
                 var size = (int)Math.Clamp(services.GetManagedReadBufferSize(), 1u, 1u << 20);
@@ -120,6 +128,28 @@ public sealed partial class ResourcePackage
             default:
                 throw new InvalidDataException("bundle " + bundle.Name + " has an unknown load kind");
         }
+    }
+
+    /// <summary>
+    /// The whole deciphered bundle, kept until the next frame: assets are usually loaded several in a row from one
+    /// bundle (the hot-update files are), and each would otherwise decipher all of it again.
+    /// </summary>
+    private byte[] DecipheredArchive(ManifestBundle bundle, string path, DecryptFileInfo info)
+    {
+        var stamp = verified.TryGetValue(bundle.File, out var known) ? known : default;
+        if (deciphered is { } kept && kept.Path == path && kept.Stamp == stamp)
+        {
+            return kept.Archive;
+        }
+
+        var archive = Decryption(bundle).LoadFromMemory(info);
+        if (deciphered is null)
+        {
+            MainThreadQueue.Post(() => deciphered = null);
+        }
+
+        deciphered = (path, stamp, archive);
+        return archive;
     }
 
     private IDecryptionServices Decryption(ManifestBundle bundle) =>

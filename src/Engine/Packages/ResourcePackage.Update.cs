@@ -90,6 +90,7 @@ public sealed partial class ResourcePackage
             var store = cache!;
             var trusted = trustedSerial;
             var name = PackageName;
+            var stamps = StampsSnapshot();
             operation = new UpdatePackageManifestOperation(
                 async () =>
                 {
@@ -108,7 +109,7 @@ public sealed partial class ResourcePackage
                     var manifestPath = store.ManifestPath(record.ManifestFile)!;
                     store.EnsureFolders();
                     PackageCache.WriteAtomic(manifestPath, file);
-                    var check = new PackageStart();
+                    var check = new PackageStart { Stamps = stamps };
                     PackageStart.VerifyCached(accepted, store, check, Lifetime);
                     store.WriteTrustedSerial(Math.Max(trusted, accepted.Serial));
                     if (autoSaveVersion)
@@ -132,6 +133,21 @@ public sealed partial class ResourcePackage
                         {
                             verified.Remove(bundle.File);
                         }
+                    }
+
+                    if (update.Check.StampsChanged)
+                    {
+                        foreach (var (file, saved) in update.Check.Stamps)
+                        {
+                            savedStamps[file] = saved;
+                        }
+
+                        foreach (var file in update.Check.StampsRemoved)
+                        {
+                            savedStamps.Remove(file);
+                        }
+
+                        SaveStamps();
                     }
 
                     foreach (var warning in update.Check.Warnings)

@@ -10,6 +10,7 @@ public sealed partial class ResourcePackage
 {
     private readonly Dictionary<string, ManifestBundle> assetIndex = new(StringComparer.Ordinal);
     private readonly Dictionary<string, FileStamp> verified = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, VerifiedFile> savedStamps = new(StringComparer.Ordinal);
     private readonly CancellationTokenSource lifetime = new();
     private InitializeParameters? parameters;
     private ECDsa? trustKey;
@@ -90,6 +91,16 @@ public sealed partial class ResourcePackage
             verified[file] = stamp;
         }
 
+        foreach (var (file, saved) in start.Stamps)
+        {
+            savedStamps[file] = saved;
+        }
+
+        if (start.StampsChanged)
+        {
+            SaveStamps();
+        }
+
         SetManifest(start.Manifest, start.ManifestIsBuildin);
         foreach (var note in start.Notes)
         {
@@ -129,6 +140,47 @@ public sealed partial class ResourcePackage
             {
                 assetIndex[asset] = bundle;
             }
+        }
+    }
+
+    /// <summary>Records that a file verified; the record lets the next run skip hashing it while it is unchanged.</summary>
+    internal void RememberVerified(string file, string path, FileStamp stamp, string sha256)
+    {
+        verified[file] = stamp;
+        savedStamps[file] = VerifiedFile.Of(path, stamp, sha256);
+        SaveStamps();
+    }
+
+    internal void ForgetVerified(string file)
+    {
+        verified.Remove(file);
+        if (savedStamps.Remove(file))
+        {
+            SaveStamps();
+        }
+    }
+
+    internal Dictionary<string, VerifiedFile> StampsSnapshot() => new(savedStamps, StringComparer.Ordinal);
+
+    /// <summary>
+    /// Writes the record at once, without waiting for the disk: it is small, and a record lost to a crash only
+    /// costs the next run a hash of the files it named.
+    /// </summary>
+    private void SaveStamps()
+    {
+        if (cache is not { } store)
+        {
+            return;
+        }
+
+        try
+        {
+            store.EnsureFolders();
+            store.WriteStamps(savedStamps);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            PackageSystem.Warning("package " + PackageName + ": the record of verified files could not be written (" + e.Message + "); the next start hashes them again");
         }
     }
 

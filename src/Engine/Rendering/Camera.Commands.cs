@@ -56,14 +56,49 @@ public partial class Camera
     public IRenderImageHandler[] GetImageHandlers()
     {
         var list = new List<IRenderImageHandler>();
-        foreach (var c in SceneObject.Components)
+        CollectImageHandlers(list);
+        return list.ToArray();
+    }
+
+    /// <summary>Fills <paramref name="into"/> with <see cref="GetImageHandlers"/> without allocating.</summary>
+    internal void CollectImageHandlers(List<IRenderImageHandler> into)
+    {
+        into.Clear();
+        var components = SceneObject.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (c is IRenderImageHandler h && (c is not Behaviour b || b.Enabled))
+            if (components[i] is IRenderImageHandler h && (components[i] is not Behaviour b || b.Enabled))
             {
-                list.Add(h);
+                into.Add(h);
+            }
+        }
+    }
+
+    /// <summary>True when some buffer is attached at <paramref name="evt"/>; asks without allocating.</summary>
+    public bool HasCommandBuffers(CameraEvent evt)
+    {
+        foreach (var e in commandBuffers)
+        {
+            if (e.Event == evt)
+            {
+                return true;
             }
         }
 
-        return list.ToArray();
+        return false;
+    }
+
+    /// <summary>Fills <paramref name="into"/> with the buffers of <paramref name="evt"/> without allocating.</summary>
+    public void GetCommandBuffers(CameraEvent evt, List<CommandBuffer> into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        into.Clear();
+        foreach (var e in commandBuffers)
+        {
+            if (e.Event == evt)
+            {
+                into.Add(e.Buffer);
+            }
+        }
     }
 }

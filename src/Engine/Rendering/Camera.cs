@@ -41,6 +41,9 @@ public partial class Camera : Behaviour
     [SerializeField]
     private RenderingPath renderingPath = RenderingPath.UsePlayerSettings;
 
+    [SerializeField]
+    private Rect rect = new(0f, 0f, 1f, 1f);
+
     private RenderTexture? targetTexture;
     private float? aspect;
     private Matrix4x4? projection;
@@ -86,11 +89,40 @@ public partial class Camera : Behaviour
         set { targetTexture = value; FrameChanges.Mark(); }
     }
 
-    /// <summary>Width of the view in pixels (the target texture's, else the screen's).</summary>
-    public int PixelWidth => TargetTexture?.Width ?? AppFacts.ScreenWidth;
+    /// <summary>
+    /// The part of the target the camera draws into, in fractions of the target from its bottom-left (0, 0, 1, 1:
+    /// all of it); values are kept inside the target.
+    /// </summary>
+    public Rect Rect
+    {
+        get => rect;
+        set
+        {
+            var x = Math.Clamp(value.x, 0f, 1f);
+            var y = Math.Clamp(value.y, 0f, 1f);
+            rect = new Rect(x, y, Math.Clamp(value.x + value.width, x, 1f) - x, Math.Clamp(value.y + value.height, y, 1f) - y);
+            FrameChanges.Mark();
+        }
+    }
 
-    /// <summary>Height of the view in pixels (the target texture's, else the screen's).</summary>
-    public int PixelHeight => TargetTexture?.Height ?? AppFacts.ScreenHeight;
+    /// <summary>The part of the target drawn into, in whole pixels from its bottom-left.</summary>
+    public Rect PixelRect
+    {
+        get
+        {
+            var w = TargetTexture?.Width ?? AppFacts.ScreenWidth;
+            var h = TargetTexture?.Height ?? AppFacts.ScreenHeight;
+            var x0 = MathF.Round(rect.x * w);
+            var y0 = MathF.Round(rect.y * h);
+            return new Rect(x0, y0, MathF.Round(rect.xMax * w) - x0, MathF.Round(rect.yMax * h) - y0);
+        }
+    }
+
+    /// <summary>Width of the view in pixels (its part of the target texture, else of the screen).</summary>
+    public int PixelWidth => (int)PixelRect.width;
+
+    /// <summary>Height of the view in pixels (its part of the target texture, else of the screen).</summary>
+    public int PixelHeight => (int)PixelRect.height;
 
     /// <summary>Width over height of the view; follows the target until set.</summary>
     public float Aspect
@@ -158,7 +190,8 @@ public partial class Camera : Behaviour
     public Vector3 WorldToScreenPoint(Vector3 world)
     {
         var v = WorldToViewportPoint(world);
-        return new Vector3(v.x * PixelWidth, v.y * PixelHeight, v.z);
+        var r = PixelRect;
+        return new Vector3(r.x + (v.x * r.width), r.y + (v.y * r.height), v.z);
     }
 
     /// <summary>Viewport units with a distance in front of the camera (z) to a world point.</summary>
@@ -175,11 +208,18 @@ public partial class Camera : Behaviour
     public Vector3 ScreenToWorldPoint(Vector3 screen) => ViewportToWorldPoint(ScreenToViewportPoint(screen));
 
     /// <summary>Screen pixels to viewport units; z is kept.</summary>
-    public Vector3 ScreenToViewportPoint(Vector3 screen) =>
-        new(PixelWidth == 0 ? 0f : screen.x / PixelWidth, PixelHeight == 0 ? 0f : screen.y / PixelHeight, screen.z);
+    public Vector3 ScreenToViewportPoint(Vector3 screen)
+    {
+        var r = PixelRect;
+        return new(r.width == 0f ? 0f : (screen.x - r.x) / r.width, r.height == 0f ? 0f : (screen.y - r.y) / r.height, screen.z);
+    }
 
     /// <summary>Viewport units to screen pixels; z is kept.</summary>
-    public Vector3 ViewportToScreenPoint(Vector3 viewport) => new(viewport.x * PixelWidth, viewport.y * PixelHeight, viewport.z);
+    public Vector3 ViewportToScreenPoint(Vector3 viewport)
+    {
+        var r = PixelRect;
+        return new(r.x + (viewport.x * r.width), r.y + (viewport.y * r.height), viewport.z);
+    }
 
     /// <summary>The ray from the near plane through a viewport point.</summary>
     public Ray ViewportPointToRay(Vector3 viewport)

@@ -1,8 +1,9 @@
 namespace Engine.Rendering;
 
 /// <summary>
-/// A polyline through a list of points, in world space or in the object's own space. Settings and points only:
-/// the renderer here does not draw lines, but code places the points and reads them back.
+/// A polyline through a list of points, in world space or in the object's own space, drawn as depth-tested
+/// lines in its colours (blended from the first point to the last) by the cameras that see its layer.
+/// Widths are kept as settings; lines are drawn one pixel wide.
 /// </summary>
 public class LineRenderer : Renderer
 {
@@ -17,6 +18,12 @@ public class LineRenderer : Renderer
 
     [SerializeField]
     private float endWidth = 1f;
+
+    [SerializeField]
+    private Color startColor = Color.White;
+
+    [SerializeField]
+    private Color endColor = Color.White;
 
     /// <summary>Number of points; growing adds points at the origin, shrinking drops the last ones.</summary>
     public int PositionCount
@@ -42,6 +49,12 @@ public class LineRenderer : Renderer
     /// <summary>Width at the last point.</summary>
     public float EndWidth { get => endWidth; set { endWidth = value; FrameChanges.Mark(); } }
 
+    /// <summary>Colour at the first point.</summary>
+    public Color StartColor { get => startColor; set { startColor = value; FrameChanges.Mark(); } }
+
+    /// <summary>Colour at the last point.</summary>
+    public Color EndColor { get => endColor; set { endColor = value; FrameChanges.Mark(); } }
+
     /// <summary>Moves point <paramref name="index"/>; an index outside the points is refused with an error.</summary>
     public void SetPosition(int index, Vector3 position)
     {
@@ -63,5 +76,18 @@ public class LineRenderer : Renderer
     {
         positions = (Vector3[])(points ?? Array.Empty<Vector3>()).Clone();
         FrameChanges.Mark();
+    }
+
+    /// <summary>Adds the polyline's segments, in world space, to <paramref name="lines"/>.</summary>
+    internal void AppendSegments(List<DebugLine> lines)
+    {
+        var m = Transform.LocalToWorldMatrix;
+        for (var i = 0; i + 1 < positions.Length; i++)
+        {
+            var a = useWorldSpace ? positions[i] : m.MultiplyPoint3x4(positions[i]);
+            var b = useWorldSpace ? positions[i + 1] : m.MultiplyPoint3x4(positions[i + 1]);
+            var t = positions.Length == 2 ? 0.5f : (i + 0.5f) / (positions.Length - 1);
+            lines.Add(new DebugLine(a, b, Color.Lerp(startColor, endColor, t)));
+        }
     }
 }

@@ -15,4 +15,10 @@ public sealed class ParticleEmissionModule
 
     /// <summary>Particles per second.</summary>
     public float RateOverTimeMultiplier { get => rateOverTime; set => rateOverTime = value; }
+
+    [SerializeField]
+    private List<ParticleBurst> bursts = new();
+
+    /// <summary>Counts of particles emitted at once at given times of each cycle.</summary>
+    public List<ParticleBurst> Bursts => bursts;
 }

@@ -4,11 +4,12 @@ namespace Engine.Rendering;
 public static class Primitive
 {
     /// <summary>The shader of the material new primitives draw with.</summary>
-    public const string DefaultShaderName = ShaderRegistry.UnlitTexture;
+    public const string DefaultShaderName = ShaderRegistry.Standard;
 
     private static Mesh? quad;
     private static Mesh? cube;
     private static Material? defaultMaterial;
+    private static Material? particleMaterial;
 
     /// <summary>A new world builds its own shared meshes and material.</summary>
     internal static void Reset()
@@ -16,6 +17,7 @@ public static class Primitive
         quad = null;
         cube = null;
         defaultMaterial = null;
+        particleMaterial = null;
     }
 
     /// <summary>A unit square in the x-y plane centred on the origin, facing -z (towards a camera looking +z).</summary>
@@ -28,6 +30,14 @@ public static class Primitive
     public static Material DefaultMaterial =>
         EngineObject.IsAlive(defaultMaterial) ? defaultMaterial! : defaultMaterial = new Material(ShaderRegistry.Find(DefaultShaderName)!) { Name = "Default-Material" };
 
+    /// <summary>The shared material new particle renderers get: a soft white dot, blended by alpha.</summary>
+    public static Material DefaultParticleMaterial =>
+        EngineObject.IsAlive(particleMaterial) ? particleMaterial! : particleMaterial = new Material(ShaderRegistry.Find(ShaderRegistry.Particles)!)
+        {
+            Name = "Default-Particle",
+            MainTexture = SoftDot(32),
+        };
+
     /// <summary>A new active root object with a mesh filter and a mesh renderer of the primitive.</summary>
     public static SceneObject Create(PrimitiveType type, string? name = null)
     {
@@ -35,6 +45,26 @@ public static class Primitive
         so.GetComponent<MeshFilter>()!.SharedMesh = type == PrimitiveType.Cube ? CubeMesh : QuadMesh;
         so.GetComponent<MeshRenderer>()!.SharedMaterial = DefaultMaterial;
         return so;
+    }
+
+    private static Texture2D SoftDot(int size)
+    {
+        var tex = new Texture2D(size, size) { Name = "Default-Particle", FilterMode = FilterMode.Bilinear, WrapMode = TextureWrapMode.Clamp };
+        var pixels = new Color32[size * size];
+        for (var y = 0; y < size; y++)
+        {
+            for (var x = 0; x < size; x++)
+            {
+                var dx = ((x + 0.5f) / size * 2f) - 1f;
+                var dy = ((y + 0.5f) / size * 2f) - 1f;
+                var fade = Math.Clamp(1f - MathF.Sqrt((dx * dx) + (dy * dy)), 0f, 1f);
+                pixels[(y * size) + x] = new Color32(255, 255, 255, (byte)MathF.Round(255f * fade * fade * (3f - (2f * fade))));
+            }
+        }
+
+        tex.SetPixels32(pixels);
+        tex.Apply();
+        return tex;
     }
 
     private static Mesh BuildQuad()

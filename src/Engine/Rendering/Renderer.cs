@@ -89,6 +89,24 @@ public abstract partial class Renderer : Behaviour
     /// <summary>What is drawn, in the object's own space; null draws nothing.</summary>
     public virtual Mesh? DrawnMesh => null;
 
+    /// <summary>
+    /// What is drawn for a view whose world-to-camera matrix is <paramref name="worldToCamera"/>, in the object's own
+    /// space: the drawn mesh, or geometry that faces the view (particles).
+    /// </summary>
+    public virtual Mesh? MeshFor(Matrix4x4 worldToCamera) => DrawnMesh;
+
+    /// <summary>True when there is geometry to draw this frame.</summary>
+    public virtual bool HasSomethingToDraw => DrawnMesh is not null;
+
+    /// <summary>
+    /// True for 3D content under a screen-space canvas: it lives in the canvas's screen-pixel space and is drawn
+    /// in the screen overlay, taking turns with the canvases by sorting, not by the cameras.
+    /// </summary>
+    public bool InScreenCanvas => GetComponentInParent<Engine.UI.Canvas>() is { } canvas && canvas.RootCanvas.RenderMode != Engine.UI.CanvasRenderMode.WorldSpace;
+
+    /// <summary>The last plan stamp that drew this renderer (see <see cref="RenderPlan.ApplyVisibility"/>).</summary>
+    internal int DrawnStamp { get; set; }
+
     /// <summary>Changes whenever the property block is set.</summary>
     public int PropertyBlockVersion => block.Version;
 

@@ -15,8 +15,23 @@ public static class ShaderRegistry
     /// <summary>The shader that discards fragments whose world position lies outside the vector <c>_MaskRect</c>.</summary>
     public const string UIMaskRect = "UI/MaskRect";
 
-    /// <summary>Unlit texture times colour (times vertex colour), the default of 3D objects.</summary>
+    /// <summary>Unlit texture times colour (times vertex colour).</summary>
     public const string UnlitTexture = "Unlit/Texture";
+
+    /// <summary>Like <see cref="UnlitTexture"/>, mixed over what is behind by alpha, without writing depth.</summary>
+    public const string UnlitTransparent = "Unlit/Transparent";
+
+    /// <summary>
+    /// The lit surface, the default of 3D objects: texture times colour, lit per pixel by the scene's directional
+    /// light (diffuse and a modest highlight of strength "_Specular" and tightness "_Shininess") plus ambient.
+    /// </summary>
+    public const string Standard = "Standard";
+
+    /// <summary>Like <see cref="Standard"/>, mixed over what is behind by alpha, without writing depth.</summary>
+    public const string StandardTransparent = "Standard (Transparent)";
+
+    /// <summary>Camera-facing particle quads: texture times vertex colour times colour, mixed by alpha, double-sided.</summary>
+    public const string Particles = "Particles/Unlit";
 
     /// <summary>
     /// Writes its int "_ID" into the stencil where it draws, and no colour or depth: the invisible quad of a
@@ -120,12 +135,11 @@ public static class ShaderRegistry
         Register(UI.FontAsset.DistanceFieldShader, face.Concat(effects).ToArray());
         Register(UI.RichText.PlainShaderName, face);
 
-        Register(UnlitTexture,
-            ShaderProperty.Texture("_MainTex"),
-            ShaderProperty.Color("_Color", Color.White),
-            ShaderProperty.Int("_ID"),
-            ShaderProperty.Int("_StencilComp"),
-            ShaderProperty.Vector("_MaskRect", new Vector4(-32767f, -32767f, 32767f, 32767f)));
+        RegisterSurface(UnlitTexture, lit: false, transparent: false);
+        RegisterSurface(UnlitTransparent, lit: false, transparent: true);
+        RegisterSurface(Standard, lit: true, transparent: false);
+        RegisterSurface(StandardTransparent, lit: true, transparent: true);
+        RegisterSurface(Particles, lit: false, transparent: true, CullMode.Off);
         // Masks draw before what they mask, which sits in the usual geometry queue.
         Register(StencilWrite,
             ShaderProperty.Int("_ID", 1),
@@ -133,5 +147,34 @@ public static class ShaderRegistry
             ShaderProperty.Int("_StencilOp", StencilState.ReplaceOp),
             ShaderProperty.Int("_ColorMask"),
             ShaderProperty.Int("_ZWrite")).RenderQueue = 1900;
+    }
+
+    /// <summary>
+    /// A 3D surface shader: main texture and colour, the stencil and mask-rectangle contract of the rect masks,
+    /// and the fixed-function settings of <see cref="DrawSettings"/>; opaque ones replace what is there,
+    /// transparent ones blend by alpha, write no depth and sit in the transparent queue.
+    /// </summary>
+    private static void RegisterSurface(string name, bool lit, bool transparent, CullMode cull = CullMode.Back)
+    {
+        var properties = new List<ShaderProperty>
+        {
+            ShaderProperty.Texture("_MainTex"),
+            ShaderProperty.Color("_Color", Color.White),
+            ShaderProperty.Int("_ID"),
+            ShaderProperty.Int("_StencilComp"),
+            ShaderProperty.Vector("_MaskRect", new Vector4(-32767f, -32767f, 32767f, 32767f)),
+            ShaderProperty.Int(DrawSettings.CullProperty, (int)cull),
+            ShaderProperty.Int(DrawSettings.DepthTestProperty, (int)StencilComparison.LessEqual),
+            ShaderProperty.Int(DrawSettings.DepthWriteProperty, transparent ? 0 : 1),
+            ShaderProperty.Int(DrawSettings.SrcBlendProperty, (int)(transparent ? BlendFactor.SrcAlpha : BlendFactor.One)),
+            ShaderProperty.Int(DrawSettings.DstBlendProperty, (int)(transparent ? BlendFactor.OneMinusSrcAlpha : BlendFactor.Zero)),
+        };
+        if (lit)
+        {
+            properties.Add(ShaderProperty.Float("_Specular", 0.25f));
+            properties.Add(ShaderProperty.Float("_Shininess", 24f));
+        }
+
+        Register(name, properties.ToArray()).RenderQueue = transparent ? RenderPlan.TransparentQueue : 2000;
     }
 }

@@ -4,8 +4,8 @@ namespace Engine.Rendering;
 public static class SkinnedMeshBaking
 {
     /// <summary>
-    /// Overwrites <paramref name="mesh"/> with the renderer's current pose. Meshes are not deformed by bones here,
-    /// so the pose is the renderer's mesh as it stands; without a mesh the target is left empty.
+    /// Overwrites <paramref name="mesh"/> with the renderer's current pose, in the renderer's own space (a mesh
+    /// without bones is copied as it stands); without a mesh the target is left empty.
     /// </summary>
     public static void BakeMesh(this SkinnedMeshRenderer renderer, Mesh mesh)
     {
@@ -14,6 +14,12 @@ public static class SkinnedMeshBaking
         mesh.Clear();
         if (renderer.SharedMesh is not { } source)
         {
+            return;
+        }
+
+        if (source.BindPoseSpan.Length > 0)
+        {
+            renderer.Pose(mesh);
             return;
         }
 

@@ -1,6 +1,7 @@
 using System.Net.Http.Headers;
 using System.Text;
 using System.Text.Json.Nodes;
+using Engine.Web;
 
 namespace Engine.Services;
 
@@ -11,10 +12,7 @@ namespace Engine.Services;
 /// </summary>
 public static class Analytics
 {
-    private static readonly HttpClient http = new(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(2) })
-    {
-        Timeout = TimeSpan.FromSeconds(15),
-    };
+    private static readonly TimeSpan sendTimeout = TimeSpan.FromSeconds(15);
 
     private static readonly object gate = new();
     private static AnalyticsConfig? config;
@@ -249,7 +247,7 @@ public static class Analytics
             try
             {
                 // A wake (new event, Flush) cuts the wait short; the doubling still applies to the next failure.
-                await wake.WaitAsync(backoff, token).ConfigureAwait(false);
+                await WaitForWakeOrAsync(backoff, cfg.Time, token).ConfigureAwait(false);
             }
             catch (OperationCanceledException)
             {
@@ -271,14 +269,15 @@ public static class Analytics
         {
             using var content = new StringContent(body.ToJsonString(), Encoding.UTF8);
             content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
-            using var response = await http.PostAsync(cfg.ServerUrl.TrimEnd('/') + "/analytics/batch", content, token).ConfigureAwait(false);
+            using var exchange = await HttpTransport.PostAsync(cfg.ServerUrl.TrimEnd('/') + "/analytics/batch", content, sendTimeout, token).ConfigureAwait(false);
+            var response = exchange.Response;
             if (!response.IsSuccessStatusCode)
             {
                 Say($"Analytics: receiver answered {(int)response.StatusCode}; {batch.Count} event(s) kept for later.");
                 return null;
             }
 
-            var answer = JsonNode.Parse(await response.Content.ReadAsStringAsync(token).ConfigureAwait(false));
+            var answer = JsonNode.Parse(await response.Content.ReadAsStringAsync(exchange.Token).ConfigureAwait(false));
             var ids = (answer?["accepted"] as JsonArray)?.Select(n => n?.GetValue<string>()).OfType<string>().ToList();
             if (ids is null)
             {
@@ -288,7 +287,7 @@ public static class Analytics
 
             return ids;
         }
-        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or System.Text.Json.JsonException or InvalidOperationException)
+        catch (Exception e) when (e is HttpTransportException or HttpRequestException or IOException or TaskCanceledException or System.Text.Json.JsonException or InvalidOperationException)
         {
             if (!token.IsCancellationRequested)
             {
@@ -296,6 +295,24 @@ public static class Analytics
             }
 
             return null;
+        }
+    }
+
+    private static async Task WaitForWakeOrAsync(TimeSpan backoff, TimeProvider time, CancellationToken token)
+    {
+        using var either = CancellationTokenSource.CreateLinkedTokenSource(token);
+        var woken = wake.WaitAsync(either.Token);
+        var waited = Task.Delay(backoff, time, either.Token);
+        await Task.WhenAny(woken, waited).ConfigureAwait(false);
+        token.ThrowIfCancellationRequested();
+        // The loser must not keep a wake for itself, nor a timer alive.
+        await either.CancelAsync().ConfigureAwait(false);
+        try
+        {
+            await Task.WhenAll(woken, waited).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException)
+        {
         }
     }
 

@@ -28,4 +28,7 @@ public sealed class AnalyticsConfig
     public TimeSpan InitialBackoff { get; init; } = TimeSpan.FromSeconds(1);
 
     public TimeSpan MaxBackoff { get; init; } = TimeSpan.FromSeconds(60);
+
+    /// <summary>The clock the back-off runs on: the frame clock, so a test's stepped frames decide when it ends.</summary>
+    public TimeProvider Time { get; init; } = FrameClock.Instance;
 }

@@ -55,25 +55,25 @@ public sealed partial class WebRequest
     private async Task<WebOutcome> SendHttpAsync(Uri uri, CancellationToken token)
     {
         using var request = BuildRequest(uri);
-        HttpResponseMessage response;
+        HttpExchange exchange;
         try
         {
-            response = await WebTransport.Client
-                .SendAsync(request, HttpCompletionOption.ResponseHeadersRead, token)
-                .ConfigureAwait(false);
+            // The request's own token carries its time-out and its abort, so the transport adds no deadline.
+            exchange = await HttpTransport.SendAsync(request, Timeout.InfiniteTimeSpan, token).ConfigureAwait(false);
         }
         catch (OperationCanceledException) when (token.IsCancellationRequested)
         {
             return TimedOut(0);
         }
-        catch (HttpRequestException e)
+        catch (HttpTransportException e)
         {
             return WebOutcome.Failed(
-                WebRequestResult.ConnectionError, 0, "Cannot connect to destination host: " + e.Message);
+                WebRequestResult.ConnectionError, 0, "Cannot connect to destination host: " + (e.InnerException ?? e).Message);
         }
 
-        using (response)
+        using (exchange)
         {
+            var response = exchange.Response;
             var code = (long)response.StatusCode;
             byte[] bytes;
             try

@@ -7,9 +7,10 @@ using Engine.UI;
 namespace DuzeRuv.Demos;
 
 /// <summary>
-/// A shadow rig above two units on a ground plane: the rig's camera draws the visible units through the
-/// command buffer into the shadow texture, softened by the blur, and a panel on the canvas shows that texture
-/// live while one unit walks in and out of the projector's frustum.
+/// A shadow rig above two walking figures on a ground plane: the rig's camera draws the visible units through
+/// the command buffer into the shadow texture, softened by the blur, and the projector lays that texture on the
+/// ground under them (not on the units: their layer is ignored). A panel on the canvas shows the texture live
+/// while one unit walks in and out of the projector's frustum.
 /// </summary>
 public sealed class ProjectorShadowDemo : DemoScene
 {
@@ -23,6 +24,9 @@ public sealed class ProjectorShadowDemo : DemoScene
     public static readonly string[] UnitNames = ["Unit still", "Unit walking"];
 
     public override string Title => "Kit: projector shadows";
+
+    /// <summary>The layer of the units, which the projector does not project onto.</summary>
+    public const int UnitLayer = 8;
 
     /// <summary>
     /// Declares the three shaders a shadow rig uses, as the game's shader assets would. Registering again only
@@ -41,20 +45,17 @@ public sealed class ProjectorShadowDemo : DemoScene
     {
         RegisterShaders();
 
-        var view = new SceneObject("Main Camera", typeof(Camera)) { Tag = Camera.MainCameraTag };
-        view.Transform.Position = new Vector3(0f, 6f, -10f);
-        view.Transform.LookAt(Vector3.Zero);
-        var viewCamera = view.GetComponent<Camera>()!;
-        viewCamera.ClearFlags = CameraClearFlags.SolidColor;
-        viewCamera.BackgroundColor = new Color(0.1f, 0.11f, 0.16f, 1f);
+        // A wide lens for the portrait window, so the walker stays in view over most of its way.
+        DemoKit.MainCamera(new Vector3(0f, 7f, -11f), new Vector3(0f, 0.5f, 0f), fieldOfView: 75f);
+        DemoKit.Sun();
 
         var ground = Primitive.Create(PrimitiveType.Quad, "Ground");
         ground.Transform.Rotation = Quaternion.Euler(90f, 0f, 0f);
         ground.Transform.LocalScale = new Vector3(12f, 12f, 1f);
-        ground.GetComponent<MeshRenderer>()!.SharedMaterial = Tinted("Ground", new Color(0.3f, 0.34f, 0.3f, 1f));
+        ground.GetComponent<MeshRenderer>()!.SharedMaterial = DemoKit.Lit("Ground", new Color(0.55f, 0.6f, 0.52f, 1f));
 
-        Unit(UnitNames[0], new Vector3(-1.5f, 0.75f, 0f), new Color(0.4f, 0.9f, 0.5f, 1f));
-        Unit(UnitNames[1], new Vector3(2f, 0.75f, 0f), new Color(0.95f, 0.8f, 0.3f, 1f)).SceneObject.AddComponent<Walk>();
+        Unit(UnitNames[0], new Vector3(-1.5f, 0f, 0f), new Color(0.4f, 0.9f, 0.5f, 1f));
+        Unit(UnitNames[1], new Vector3(2f, 0f, 0f), new Color(0.95f, 0.8f, 0.3f, 1f)).SceneObject.AddComponent<Walk>();
 
         var rig = new SceneObject("Shadow Rig", typeof(Projector), typeof(Camera));
         rig.SetActive(false);
@@ -68,6 +69,7 @@ public sealed class ProjectorShadowDemo : DemoScene
         projector.FarClipPlane = 20f;
         var shadow = rig.AddComponent<ProjectorShadow>()!;
         shadow.projectorMaterial = new Material(Shader.Find(ProjectorShaderName)!) { Name = "Projector shadow" };
+        shadow.ignoreLayers = 1 << UnitLayer;
         shadow.shadowSize = 0.25f;
         shadow.useCommandBuffer = true;
         var blur = rig.AddComponent<ProjectorBlur>()!;
@@ -80,27 +82,30 @@ public sealed class ProjectorShadowDemo : DemoScene
         var canvas = DemoKit.Canvas();
         var root = canvas.Transform;
         DemoKit.Label(root, "ProjectorShadow · ProjectorBlur", new Vector2(680, 80), new Vector2(0, 660), 40, Color.White);
-        var panel = DemoKit.Add<RawImage>(root, "Shadow texture", new Vector2(360, 360), new Vector2(0, 380));
+        var panel = DemoKit.Add<RawImage>(root, "Shadow texture", new Vector2(240, 240), new Vector2(0, 470));
         panel.SceneObject.AddComponent<ShowTexture>()!.shadow = shadow;
-    }
-
-    private static Material Tinted(string name, Color tint)
-    {
-        var material = new Material(Primitive.DefaultMaterial) { Name = name };
-        material.SetColor(Material.ColorProperty, tint);
-        return material;
     }
 
     private static UnitManager Unit(string name, Vector3 position, Color tint)
     {
-        var root = Primitive.Create(PrimitiveType.Cube, name);
-        root.GetComponent<MeshRenderer>()!.SharedMaterial = Tinted(name, tint);
+        var root = SkinnedFigure.Create(name, tint);
         root.Transform.Position = position;
-        root.Transform.LocalScale = new Vector3(1f, 1.5f, 1f);
-        root.AddComponent<BoxCollider>();
+        SetLayer(root.Transform, UnitLayer);
+        var box = root.AddComponent<BoxCollider>()!;
+        box.Center = new Vector3(0f, 0.9f, 0f);
+        box.Size = new Vector3(1f, 1.8f, 1f);
         var unit = root.AddComponent<UnitManager>()!;
-        root.AddComponent<UnitRenderer>();
+        root.GetComponentInChildren<SkinnedMeshRenderer>()!.SceneObject.AddComponent<UnitRenderer>();
         return unit;
+    }
+
+    private static void SetLayer(Transform t, int layer)
+    {
+        t.SceneObject.Layer = layer;
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            SetLayer(t.GetChild(i), layer);
+        }
     }
 
     /// <summary>Walks its unit along x, out of the projector's frustum and back.</summary>
@@ -109,7 +114,9 @@ public sealed class ProjectorShadowDemo : DemoScene
         protected override void Update()
         {
             var p = Transform.Position;
-            Transform.Position = new Vector3(MathF.Sin(Clock.Time * 0.7f) * 7f, p.y, p.z);
+            var x = MathF.Sin(Clock.Time * 0.7f) * 5.5f;
+            Transform.Rotation = Quaternion.Euler(0f, MathF.Cos(Clock.Time * 0.7f) >= 0f ? 90f : -90f, 0f);
+            Transform.Position = new Vector3(x, p.y, p.z);
         }
     }
 

@@ -29,6 +29,7 @@ public sealed class RectMask3DDemo : DemoScene
     public override void Build()
     {
         var root = DemoKit.Canvas().Transform;
+        DemoKit.Sun();
         DemoKit.Label(root, "Rect masks for 3D content", new Vector2(640, 80), new Vector2(0, 660), 42, Color.White);
 
         var frame = DemoKit.Add<Image>(root, "Frame", new Vector2(320, 220), new Vector2(0, 300));

@@ -8,8 +8,8 @@ namespace DuzeRuv.Demos;
 
 /// <summary>
 /// An overlay canvas kept one order above the screen's canvas draws its orange panel over the blue one,
-/// although it comes first among the siblings; a particle effect below follows the canvas at +3; of two
-/// buttons only the one whose raycast filter is valid can be clicked.
+/// although it comes first among the siblings; a particle effect follows the canvas at +3, so its sparks fly
+/// over both panels; of two buttons only the one whose raycast filter is valid can be clicked.
 /// </summary>
 public sealed class RenderOrderDemo : DemoScene
 {
@@ -44,8 +44,8 @@ public sealed class RenderOrderDemo : DemoScene
         DemoKit.Add<Image>(overlayObject.Transform, "Over", new Vector2(300, 220), new Vector2(80, 300)).Color = new Color(1f, 0.55f, 0.15f, 1f);
         DemoKit.Add<Image>(root, "Under", new Vector2(300, 220), new Vector2(-60, 380)).Color = new Color(0.25f, 0.5f, 0.95f, 1f);
 
-        var sparks = DemoKit.Add<UIParticle>(root, "Sparks", new Vector2(100, 100), new Vector2(0, 100));
-        new SceneObject("Sparks child", typeof(ParticleSystem)).Transform.SetParent(sparks.Transform, worldPositionStays: false);
+        var sparks = DemoKit.Add<UIParticle>(root, "Sparks", new Vector2(100, 100), new Vector2(0, 250));
+        Sparkle(sparks.Transform, "Sparks child", new Color(1f, 0.95f, 0.5f, 1f));
         Sparks = sparks;
         Sparks.m_canvas = UIParticle.FindCanvas(sparks.Transform);
         Sparks.m_sortingLayer = SortingLayers.Default;
@@ -72,6 +72,29 @@ public sealed class RenderOrderDemo : DemoScene
 
         Button(root, "Blocked", -170, valid: false, () => BlockedClicks++);
         Button(root, "Open", 170, valid: true, () => OpenClicks++);
+    }
+
+    /// <summary>A fountain of sparks: speeds in canvas units, sizes in screen pixels (the canvas's world units).</summary>
+    private static ParticleSystem Sparkle(Transform parent, string name, Color color)
+    {
+        var so = new SceneObject(name, typeof(RectTransform));
+        so.SetActive(false);
+        so.Transform.SetParent(parent, worldPositionStays: false);
+        // Forward turned to the canvas's up: the sparks rise.
+        so.Transform.LocalRotation = Quaternion.Euler(-90f, 0f, 0f);
+        var ps = so.AddComponent<ParticleSystem>()!;
+        ps.Main.StartLifetimeMultiplier = 1.6f;
+        ps.Main.StartSpeed = 260f;
+        ps.Main.StartSize = 28f;
+        ps.Main.StartColor = color;
+        ps.Main.GravityModifier = 0f;
+        ps.Shape.Angle = 35f;
+        ps.Lifetime.Enabled = true;
+        ps.Lifetime.EndColor = new Color(1f, 0.4f, 0.1f, 0f);
+        ps.Lifetime.EndSize = 0.3f;
+        ps.Emission.RateOverTimeMultiplier = 24f;
+        so.SetActive(true);
+        return ps;
     }
 
     private static void Button(Transform root, string name, float x, bool valid, Action onClick)

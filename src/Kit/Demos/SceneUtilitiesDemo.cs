@@ -53,40 +53,55 @@ public sealed class SceneUtilitiesDemo : DemoScene
 
         Effects =
         [
-            Effect("Looping", loop: true, rate: 10f, duration: 5f, delay: 0f, life: 2f),
-            Effect("Burst", loop: false, rate: 0f, duration: 5f, delay: 1f, life: 2f),
-            Effect("Timed", loop: false, rate: 10f, duration: 5f, delay: 0.5f, life: 2f),
+            Effect("Looping", new Vector3(-2f, 2.2f, 1f), new Color(1f, 0.6f, 0.2f, 1f), loop: true, rate: 10f, duration: 5f, delay: 0f, life: 2f),
+            Effect("Burst", new Vector3(-0.5f, 2.2f, 1f), new Color(0.3f, 0.9f, 1f, 1f), loop: false, rate: 0f, duration: 5f, delay: 1f, life: 2f),
+            Effect("Timed", new Vector3(1f, 2.2f, 1f), new Color(1f, 0.4f, 0.8f, 1f), loop: false, rate: 10f, duration: 5f, delay: 0.5f, life: 2f),
         ];
+        Effects[1].Emission.Bursts.Add(new ParticleBurst(0f, 30));
         var text = string.Join("\n", Effects.Select(e => string.Create(CultureInfo.InvariantCulture,
             $"{e.SceneObject.Name}: {VFXHelper.GetParticleSystemDuration(e.Transform):0.##} s")));
         Durations = DemoKit.Label(root, text, new Vector2(600, 200), new Vector2(0, -40), 32, Color.White);
 
-        var eye = new SceneObject("Main Camera", typeof(Camera)) { Tag = Camera.MainCameraTag };
-        eye.Transform.Position = new Vector3(-1f, 0f, -7f);
-        var source = new SceneObject("Skinned cube", typeof(SkinnedMeshRenderer));
-        source.Transform.Position = new Vector3(-2f, -1.5f, 0f);
-        Skinned = source.GetComponent<SkinnedMeshRenderer>()!;
-        Skinned.SharedMesh = Primitive.CubeMesh;
-        Skinned.SharedMaterial = new Material(ShaderRegistry.Find(Primitive.DefaultShaderName)!) { Name = "Skin", Color = new Color(0.9f, 0.6f, 0.3f, 1f) };
-        source.AddComponent<Spin>();
-        Baker = source.AddComponent<BakeSkinnedMeshRenderer>()!;
+        // The camera looks level at the figures from above their heads, so they stand in the lower part of the
+        // portrait window, under the canvas's panels.
+        var eye = DemoKit.MainCamera(new Vector3(-0.6f, 2.6f, -8f), new Vector3(-0.6f, 2.6f, 0f));
+        eye.BackgroundColor = new Color(0.1f, 0.11f, 0.16f, 1f);
+        DemoKit.Sun();
+        var figure = SkinnedFigure.Create("Skinned figure", new Color(0.9f, 0.6f, 0.3f, 1f));
+        figure.Transform.Position = new Vector3(-1.6f, 0f, 1f);
+        figure.AddComponent<Spin>();
+        Skinned = figure.GetComponentInChildren<SkinnedMeshRenderer>()!;
+        Baker = Skinned.SceneObject.AddComponent<BakeSkinnedMeshRenderer>()!;
         Baker.m_skillRenderer = Skinned;
     }
 
-    private static ParticleSystem Effect(string name, bool loop, float rate, float duration, float delay, float life)
+    private static ParticleSystem Effect(string name, Vector3 position, Color color, bool loop, float rate, float duration, float delay, float life)
     {
-        var ps = new SceneObject(name, typeof(ParticleSystem)).GetComponent<ParticleSystem>()!;
+        var so = new SceneObject(name);
+        so.SetActive(false);
+        so.Transform.Position = position;
+        // Particles fly along the system's forward axis: turned to rise.
+        so.Transform.Rotation = Quaternion.Euler(-90f, 0f, 0f);
+        var ps = so.AddComponent<ParticleSystem>()!;
         ps.Main.Loop = loop;
         ps.Main.Duration = duration;
         ps.Main.StartDelayMultiplier = delay;
         ps.Main.StartLifetimeMultiplier = life;
+        ps.Main.StartSpeed = 1.2f;
+        ps.Main.StartSize = 0.35f;
+        ps.Main.StartColor = color;
+        ps.Lifetime.Enabled = true;
+        ps.Lifetime.EndColor = new Color(1f, 1f, 1f, 0f);
+        ps.Lifetime.EndSize = 0.4f;
         ps.Emission.RateOverTimeMultiplier = rate;
+        ps.RandomSeed = name.Length;
+        so.SetActive(true);
         return ps;
     }
 
-    /// <summary>Turns the skinned cube so the baked copy visibly follows its rotation.</summary>
+    /// <summary>Turns the skinned figure so the baked copy visibly follows its rotation.</summary>
     public sealed class Spin : Behaviour
     {
-        protected override void Update() => Transform.Rotate(new Vector3(15f, 40f, 0f) * Clock.DeltaTime);
+        protected override void Update() => Transform.Rotate(new Vector3(0f, 40f, 0f) * Clock.DeltaTime);
     }
 }

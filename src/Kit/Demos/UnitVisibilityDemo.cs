@@ -23,6 +23,7 @@ public sealed class UnitVisibilityDemo : DemoScene
         var camera = cameraObject.GetComponent<Camera>()!;
         camera.ClearFlags = CameraClearFlags.SolidColor;
         camera.BackgroundColor = new Color(0.1f, 0.11f, 0.16f, 1f);
+        DemoKit.Sun();
 
         Unit(UnitNames[0], new Vector3(-1.5f, -1f, 0f), new Color(0.4f, 0.9f, 0.5f, 1f));
         Unit(UnitNames[1], new Vector3(2f, -1f, 0f), new Color(0.95f, 0.8f, 0.3f, 1f)).SceneObject.AddComponent<Drift>();

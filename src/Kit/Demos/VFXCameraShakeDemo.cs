@@ -15,26 +15,22 @@ public sealed class VFXCameraShakeDemo : DemoScene
     public const float Period = 2f;
 
     /// <summary>Where the camera stands between shakes.</summary>
-    public static readonly Vector3 CameraHome = new(0f, 2f, -8f);
+    public static readonly Vector3 CameraHome = new(0f, 3f, -8f);
 
     public override string Title => "Kit: camera shake";
 
     public override void Build()
     {
-        var view = new SceneObject("Main Camera", typeof(Camera)) { Tag = Camera.MainCameraTag };
-        view.Transform.Position = CameraHome;
-        view.Transform.LookAt(Vector3.Zero);
-        var camera = view.GetComponent<Camera>()!;
-        camera.ClearFlags = CameraClearFlags.SolidColor;
-        camera.BackgroundColor = new Color(0.1f, 0.11f, 0.16f, 1f);
-
-        for (var i = 0; i < 5; i++)
+        // Framed for the portrait window: the crates stand in a small stack on a floor, not in a wide row.
+        DemoKit.MainCamera(CameraHome, new Vector3(0f, 1f, 0f));
+        DemoKit.Sun();
+        DemoKit.Cube("Floor", new Vector3(0f, -0.55f, 1f), new Vector3(6f, 0.1f, 8f), new Color(0.32f, 0.34f, 0.38f, 1f));
+        Vector3[] places = [new(-1.1f, 0f, 0f), new(0f, 0f, 0f), new(1.1f, 0f, 0f), new(-0.55f, 1.05f, 0f), new(0.55f, 1.05f, 0f)];
+        for (var i = 0; i < places.Length; i++)
         {
-            var crate = Primitive.Create(PrimitiveType.Cube, "Crate " + i);
-            crate.Transform.Position = new Vector3(-4f + (2f * i), 0f, 0f);
-            var material = new Material(Primitive.DefaultMaterial) { Name = "Crate " + i };
-            material.SetColor(Material.ColorProperty, Color.Lerp(new Color(0.9f, 0.6f, 0.3f, 1f), new Color(0.4f, 0.6f, 0.9f, 1f), i / 4f));
-            crate.GetComponent<MeshRenderer>()!.SharedMaterial = material;
+            var tint = Color.Lerp(new Color(0.9f, 0.6f, 0.3f, 1f), new Color(0.4f, 0.6f, 0.9f, 1f), i / 4f);
+            var crate = DemoKit.Cube("Crate " + i, places[i], Vector3.One, tint);
+            crate.Transform.Rotation = Quaternion.Euler(0f, (i * 17f) - 30f, 0f);
         }
 
         var blast = new SceneObject("Blast");

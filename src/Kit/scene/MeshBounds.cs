@@ -231,6 +231,8 @@ public partial class MeshBounds : Behaviour
         v3BackBottomLeft = new Vector3(c.x - e.x, c.y - e.y, c.z + e.z);
         v3BackBottomRight = new Vector3(c.x + e.x, c.y - e.y, c.z + e.z);
 
+        // The renderer type's box comes from world bounds and is already in world space: carrying its corners
+        // through the target's transform again would move, turn and scale it twice.
         if (m_meshType == MeshType.SkinnedMeshRenderer && m_bUseLocal && m_v3EulerAngles.SqrMagnitude >= 9.9999994e-11f)
         {
             Vector3 Turn(Vector3 p) => c + ry * (rx * (rz * (p - c)));
@@ -242,18 +244,6 @@ public partial class MeshBounds : Behaviour
             v3BackTopRight = Turn(v3BackTopRight);
             v3BackBottomLeft = Turn(v3BackBottomLeft);
             v3BackBottomRight = Turn(v3BackBottomRight);
-        }
-        else if (m_meshType == MeshType.MeshRenderer)
-        {
-            var t = target.Transform;
-            v3FrontTopLeft = t.TransformPoint(v3FrontTopLeft);
-            v3FrontTopRight = t.TransformPoint(v3FrontTopRight);
-            v3FrontBottomLeft = t.TransformPoint(v3FrontBottomLeft);
-            v3FrontBottomRight = t.TransformPoint(v3FrontBottomRight);
-            v3BackTopLeft = t.TransformPoint(v3BackTopLeft);
-            v3BackTopRight = t.TransformPoint(v3BackTopRight);
-            v3BackBottomLeft = t.TransformPoint(v3BackBottomLeft);
-            v3BackBottomRight = t.TransformPoint(v3BackBottomRight);
         }
     }
 

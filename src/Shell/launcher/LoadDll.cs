@@ -89,12 +89,19 @@ public static class LoadDll
 
     private static bool LoadMetadataForAOTAssemblies()
     {
+        // One image serves several roles (the engine's four): it is read from the package once.
+        var read = new Dictionary<string, byte[]>(StringComparer.Ordinal);
         foreach (var file in AOTMetaAssemblyFiles)
         {
-            var bytes = ReadHotAssetBytes(file);
-            if (bytes is null)
+            if (!read.TryGetValue(file, out var bytes))
             {
-                return false;
+                bytes = ReadHotAssetBytes(file);
+                if (bytes is null)
+                {
+                    return false;
+                }
+
+                read[file] = bytes;
             }
 
             var ret = HotCodeRuntime.LoadMetadataForAOTAssembly(bytes, MetadataMode.SuperSet);

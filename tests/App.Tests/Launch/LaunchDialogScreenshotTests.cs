@@ -1,3 +1,4 @@
+using Engine.Testing;
 using Engine;
 using Language;
 using MyGame;
@@ -103,6 +104,7 @@ public sealed class LaunchDialogScreenshotTests : IDisposable
 
         Assert.True(Brights(shot, PanelLeft + 10, PanelRight - 10, PanelTop + 70, rowY - 40) > 300, "the message shows no text");
         Assert.True(Brights(shot, PanelLeft + 10, PanelRight - 10, PanelTop + 10, PanelTop + 60) > 50, "the title shows no text");
+        ReferenceImage.AssertLooksLike(shot.Image, dialog + "-" + language);
     }
 
     private static int Brights(LaunchDialogShot.Shot shot, int left, int right, int top, int bottom)

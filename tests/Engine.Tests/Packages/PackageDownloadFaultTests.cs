@@ -56,7 +56,8 @@ public sealed class PackageDownloadFaultTests : IDisposable
         string? failedFile = null;
         var downloader = package.CreateResourceDownloader(10, 2, 5);
         downloader.OnDownloadErrorCallback = (file, _) => failedFile = file;
-        var started = DateTime.UtcNow;
+        // The waits between attempts run on the frame clock, so the pumped frames' time is the one to look at.
+        var started = Clock.UnscaledTimeAsDouble;
         downloader.BeginDownload();
         world.Pump(downloader);
 
@@ -68,7 +69,7 @@ public sealed class PackageDownloadFaultTests : IDisposable
             Assert.Equal(PackageWorld.Noise(64 * 1024, 1), package.LoadAssetSync("Assets/A/big.bin").GetBytes());
             if (kind == "retry503")
             {
-                Assert.True(DateTime.UtcNow - started >= TimeSpan.FromSeconds(0.9), "Retry-After was not honoured");
+                Assert.True(Clock.UnscaledTimeAsDouble - started >= 1.0, "Retry-After was not honoured");
             }
         }
         else

@@ -31,20 +31,6 @@ public class RenderPlanTests
     }
 
     [Fact]
-    public void TheSceneIsLiveWhileACameraOrARendererIsEnabled()
-    {
-        Assert.False(RenderPlan.IsLive);
-        var cube = Cube("cube", Vector3.Zero);
-        Assert.True(RenderPlan.IsLive);
-        cube.Enabled = false;
-        Assert.False(RenderPlan.IsLive);
-        var camera = MakeCamera();
-        Assert.True(RenderPlan.IsLive);
-        camera.SceneObject.SetActive(false);
-        Assert.False(RenderPlan.IsLive);
-    }
-
-    [Fact]
     public void ACameraDrawsOnlyTheLayersOfItsCullingMaskAndWhatIsInsideItsFrustum()
     {
         var camera = MakeCamera();

@@ -87,6 +87,34 @@ public class MeshBoundsTests
         Assert.Equal(-0.5f, bounds.v3FrontBottomLeft.z, 5);
     }
 
+    [Theory]
+    [InlineData(0f, 1f)]
+    [InlineData(45f, 1f)]
+    [InlineData(30f, 2.5f)]
+    public void TheRendererBoxOfAMovedTurnedScaledTargetIsItsWorldBoundsPlacedOnce(float turn, float scale)
+    {
+        var target = Primitive.Create(PrimitiveType.Cube, "target");
+        target.Transform.Position = new Vector3(5f, -2f, 3f);
+        target.Transform.Rotation = Quaternion.Euler(0f, turn, 0f);
+        target.Transform.LocalScale = new Vector3(scale, 1f, 1f);
+        var bounds = Measure(target, MeshBounds.MeshType.MeshRenderer);
+
+        loop.Step(0.02f);
+
+        var world = target.GetComponent<MeshRenderer>()!.Bounds;
+        Near(world.min, bounds.v3FrontBottomLeft);
+        Near(world.max, bounds.v3BackTopRight);
+        // Every corner of the turned, stretched cube lies inside the box drawn for it.
+        var box = new Bounds(world.center, world.size + (Vector3.One * 1e-3f));
+        foreach (var corner in Primitive.CubeMesh.Vertices)
+        {
+            Assert.True(box.Contains(target.Transform.TransformPoint(corner)), $"{target.Transform.TransformPoint(corner)} outside {world}");
+        }
+
+        Assert.Equal(5f, (bounds.v3FrontBottomLeft.x + bounds.v3BackTopRight.x) / 2f, 4);
+        Assert.Equal(-2f, (bounds.v3FrontBottomLeft.y + bounds.v3BackTopRight.y) / 2f, 4);
+    }
+
     [Fact]
     public void TheProbeDrawsTheShortestHitBesideTheRightFaceInYellow()
     {

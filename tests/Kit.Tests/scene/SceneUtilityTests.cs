@@ -53,16 +53,19 @@ public class SceneUtilityTests
     {
         var demo = new SceneUtilitiesDemo();
         demo.Build();
+        // Held still, so the pose baked during the frame is the pose after it.
+        demo.Skinned.GetComponentInParent<Engine.Demos.SkinnedFigure.Walk>()!.Swing = 0f;
         loop.Step(0.02f);
 
         var copy = SceneObject.Find("BakeSkinnedMeshRenderer")!;
         Assert.Null(copy.Transform.Parent);
         var filter = copy.GetComponent<MeshFilter>()!;
         var firstBake = filter.SharedMesh!;
-        Assert.NotSame(Primitive.CubeMesh, firstBake);
-        Assert.Equal(Primitive.CubeMesh.Vertices, firstBake.Vertices);
-        Assert.Equal(Primitive.CubeMesh.Triangles, firstBake.Triangles);
-        Assert.Equal(Primitive.CubeMesh.Bounds, firstBake.Bounds);
+        var source = demo.Skinned.SharedMesh!;
+        Assert.NotSame(source, firstBake);
+        Assert.Equal(source.VertexCount, firstBake.VertexCount);
+        Assert.All(source.Vertices.Zip(firstBake.Vertices), p => Assert.True(Vector3.Distance(p.First, p.Second) < 1e-4f, $"{p.First} baked as {p.Second}"));
+        Assert.Equal(source.Triangles, firstBake.Triangles);
         // The copy draws with the source's own material instance.
         var material = copy.GetComponent<MeshRenderer>()!.SharedMaterial!;
         Assert.Same(demo.Skinned.SharedMaterial, material);

@@ -1,0 +1,116 @@
+using SDL;
+using static SDL.SDL3;
+
+namespace Engine.Desktop;
+
+public sealed partial class DesktopHost
+{
+    private const int EventBatch = 64;
+
+    /// <summary>
+    /// Hands every event the window queued since the last frame to the engine, in the order they came,
+    /// each pointer event with its own position: a press and a release that fall into one frame arrive
+    /// as both.
+    /// </summary>
+    private unsafe void PumpEvents()
+    {
+        SDL_PumpEvents();
+        var events = stackalloc SDL_Event[EventBatch];
+        int n;
+        while ((n = SDL_PeepEvents(events, EventBatch, SDL_EventAction.SDL_GETEVENT, (uint)SDL_EventType.SDL_EVENT_FIRST, (uint)SDL_EventType.SDL_EVENT_LAST)) > 0)
+        {
+            for (var i = 0; i < n; i++)
+            {
+                Handle(in events[i]);
+            }
+        }
+    }
+
+    private unsafe void Handle(in SDL_Event e)
+    {
+        switch ((SDL_EventType)e.type)
+        {
+            case SDL_EventType.SDL_EVENT_QUIT:
+            case SDL_EventType.SDL_EVENT_WINDOW_CLOSE_REQUESTED:
+                closeRequested = true;
+                return;
+            case SDL_EventType.SDL_EVENT_WINDOW_PIXEL_SIZE_CHANGED:
+            case SDL_EventType.SDL_EVENT_WINDOW_RESIZED:
+            case SDL_EventType.SDL_EVENT_WINDOW_DISPLAY_SCALE_CHANGED:
+                UpdateScreenSize();
+                return;
+            case SDL_EventType.SDL_EVENT_WINDOW_FOCUS_GAINED:
+            case SDL_EventType.SDL_EVENT_WINDOW_FOCUS_LOST:
+                var focused = (SDL_EventType)e.type == SDL_EventType.SDL_EVENT_WINDOW_FOCUS_GAINED;
+                Input.FeedFocus(focused);
+                EngineLoop.BroadcastFocus(focused);
+                return;
+            case SDL_EventType.SDL_EVENT_KEY_DOWN when e.key.scancode == SDL_Scancode.SDL_SCANCODE_F11 && !e.key.repeat:
+                window!.Fullscreen = !window.Fullscreen;
+                break;
+        }
+
+        if (options.FeedWindowInput)
+        {
+            FeedInput(in e);
+        }
+    }
+
+    private unsafe void FeedInput(in SDL_Event e)
+    {
+        switch ((SDL_EventType)e.type)
+        {
+            case SDL_EventType.SDL_EVENT_MOUSE_MOTION:
+                Input.FeedMousePosition(ToScreen(e.motion.x, e.motion.y));
+                break;
+            case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN:
+            case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_UP:
+                if (ButtonOf(e.button.button) is { } b)
+                {
+                    Input.FeedMousePosition(ToScreen(e.button.x, e.button.y));
+                    Input.FeedMouseButton(b, e.button.down);
+                }
+
+                break;
+            case SDL_EventType.SDL_EVENT_MOUSE_WHEEL:
+                var flip = e.wheel.direction == SDL_MouseWheelDirection.SDL_MOUSEWHEEL_FLIPPED ? -1f : 1f;
+                Input.FeedScroll(new Vector2(e.wheel.x * flip, e.wheel.y * flip));
+                break;
+            case SDL_EventType.SDL_EVENT_KEY_DOWN:
+            case SDL_EventType.SDL_EVENT_KEY_UP:
+                if (KeyMap.Of(e.key.scancode) is { } key)
+                {
+                    Input.FeedKey(key, e.key.down);
+                }
+
+                break;
+            case SDL_EventType.SDL_EVENT_TEXT_INPUT:
+                var text = SDL_UTF8ToString(e.text.text);
+                if (!string.IsNullOrEmpty(text))
+                {
+                    Input.FeedText(text);
+                }
+
+                break;
+        }
+    }
+
+    /// <summary>Window coordinates (points, y down from the top) to the engine's screen pixels (y up from the bottom).</summary>
+    private Vector2 ToScreen(float x, float y)
+    {
+        var density = window!.PixelDensity;
+        return new Vector2(x * density, AppFacts.ScreenHeight - (y * density));
+    }
+
+    /// <summary>Window buttons (1 left, 2 middle, 3 right) as the engine numbers them (0 left, 1 right, 2 middle).</summary>
+    private static int? ButtonOf(byte button) => button switch
+    {
+        1 => 0,
+        2 => 2,
+        3 => 1,
+        _ => null,
+    };
+
+    private static unsafe string? SDL_UTF8ToString(byte* text) =>
+        text == null ? null : System.Runtime.InteropServices.Marshal.PtrToStringUTF8((nint)text);
+}

@@ -1,0 +1,30 @@
+using System.Runtime.InteropServices;
+
+namespace Engine.Desktop;
+
+/// <summary>One vertex as the GPU reads it: position, colour (four bytes, normalised), texture coordinate.</summary>
+[StructLayout(LayoutKind.Sequential, Pack = 1)]
+internal struct GpuVertex
+{
+    /// <summary>Bytes per vertex; the attribute offsets below follow the field order.</summary>
+    public const int Size = 24;
+    public const int ColorOffset = 12;
+    public const int UvOffset = 16;
+
+    public float X;
+    public float Y;
+    public float Z;
+    public Color32 Color;
+    public float U;
+    public float V;
+
+    public GpuVertex(float x, float y, float z, Color32 color, float u, float v)
+    {
+        X = x;
+        Y = y;
+        Z = z;
+        Color = color;
+        U = u;
+        V = v;
+    }
+}
