@@ -11,6 +11,8 @@ namespace Packer;
 /// </summary>
 public static class PackageBuilder
 {
+    private static readonly System.Text.Json.JsonSerializerOptions RulesReadOptions = new() { ReadCommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
     // Fixed entry times keep an unchanged bundle byte for byte the same, so its content-hash name stays the same.
     private static readonly DateTimeOffset EntryTime = new(2000, 1, 1, 0, 0, 0, TimeSpan.Zero);
 
@@ -28,7 +30,7 @@ public static class PackageBuilder
         }
 
         var rules = ReadRules(content);
-        var serial = options.Serial ?? rules.Serial ?? DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+        var serial = options.Serial ?? rules.Serial ?? Engine.WallClock.UtcNow.ToUnixTimeSeconds();
         var version = options.Version ?? rules.Version ?? options.ServerVersion + "-" + serial;
         if (!PackageFormat.IsSafeToken(version))
         {
@@ -127,7 +129,7 @@ public static class PackageBuilder
         PackageRules? rules;
         try
         {
-            rules = System.Text.Json.JsonSerializer.Deserialize<PackageRules>(File.ReadAllBytes(path), new System.Text.Json.JsonSerializerOptions { ReadCommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            rules = System.Text.Json.JsonSerializer.Deserialize<PackageRules>(File.ReadAllBytes(path), RulesReadOptions);
         }
         catch (System.Text.Json.JsonException e)
         {

@@ -18,7 +18,9 @@ public static class CTools
     public static string Md5Hash(string strInput)
     {
         ArgumentNullException.ThrowIfNull(strInput);
+#pragma warning disable CA5351 // The game server's envelope format signs with MD5; the shell must speak it.
         return Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(strInput)));
+#pragma warning restore CA5351
     }
 
     /// <summary>Enciphers the bytes; null or empty input comes back as the same array.</summary>
