@@ -23,7 +23,7 @@ internal sealed class FrameRecorder
     private void Sample()
     {
         // The host's figures are those of the frame before this one.
-        if (host.FramesShown < 2)
+        if (host.FramesStepped < 2)
         {
             return;
         }
