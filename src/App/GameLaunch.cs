@@ -18,6 +18,9 @@ internal static class GameLaunch
 {
     public const string LaunchScene = "Launch";
 
+    /// <summary>Environment variable the game's code reads the bot's number of moves from.</summary>
+    public const string AutoPlayVariable = "CLIENTSHELL_AUTOPLAY";
+
     private const int DefaultGamePort = 5180;
     private const int DefaultContentPort = 5181;
     private const int DefaultAnalyticsPort = 5182;
@@ -39,6 +42,13 @@ internal static class GameLaunch
             if (options.ContentRateKb > 0 && servers?.Content is { } content)
             {
                 content.Faults.Add(new Fault { Kind = FaultKind.Slow, BytesPerSecond = options.ContentRateKb * 1024 });
+            }
+
+            if (options.AutoPlay > 0)
+            {
+                // The game's code is loaded from the package and never referenced: the count reaches it
+                // through the process environment.
+                Environment.SetEnvironmentVariable(AutoPlayVariable, options.AutoPlay.ToString(System.Globalization.CultureInfo.InvariantCulture));
             }
 
             if (options.LaunchTime)

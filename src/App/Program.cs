@@ -52,6 +52,8 @@ public static class Program
                 return 2;
             }
 
+            // The game's code and the gallery both schedule notifications; the session bus decides where they show.
+            MyGame.Notifications.LocalNotifications.Start(new MyGame.Notifications.DesktopNotificationDelivery());
             if (options.Gallery)
             {
                 var scenes = Engine.DemoScene.Discover(typeof(Engine.Demos.DemoKit).Assembly, typeof(DuzeRuv.VectorExtension).Assembly, typeof(Language.LanguageSource).Assembly);
@@ -65,6 +67,7 @@ public static class Program
         }
         finally
         {
+            MyGame.Notifications.LocalNotifications.Stop();
             host.Dispose();
         }
     }

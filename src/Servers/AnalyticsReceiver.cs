@@ -85,7 +85,7 @@ public sealed class AnalyticsReceiver : LoopbackServer
     {
         var watch = Stopwatch.StartNew();
         var note = await Faulted(context) ?? await serve(context);
-        Log($"{context.Request.Method} {context.Request.Path} status={(context.RequestAborted.IsCancellationRequested ? 0 : context.Response.StatusCode)} {note} {watch.ElapsedMilliseconds}ms");
+        Log($"{LogText.Escape(context.Request.Method)} {LogText.Escape(context.Request.Path.Value)} status={(context.RequestAborted.IsCancellationRequested ? 0 : context.Response.StatusCode)} {note} {watch.ElapsedMilliseconds}ms");
     }
 
     async Task<string?> Faulted(HttpContext context)

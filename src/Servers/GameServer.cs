@@ -190,7 +190,7 @@ public sealed class GameServer : LoopbackServer
     async Task<string> AppOpenAsync(HttpContext context, AppOpenProto.Request report)
     {
         await AnswerAsync(context, StatusCodes.Status200OK, MsgType.appOpenLog, new AppOpenProto.Response { rt = 0 });
-        return $"ok agent={report.agentId} platform={report.platform} version={report.version} os={report.osVersion}";
+        return $"ok agent={report.agentId} platform={report.platform} version={LogText.Escape(report.version)} os={LogText.Escape(report.osVersion)}";
     }
 
     async Task<string> CheckVersionAsync(HttpContext context, CheckVersionProto.Request request)

@@ -144,11 +144,14 @@ public sealed partial class ResourcePackage
     }
 
     /// <summary>Records that a file verified; the record lets the next run skip hashing it while it is unchanged.</summary>
-    internal void RememberVerified(string file, string path, FileStamp stamp, string sha256)
+    internal void RememberVerified(string file, string path, FileStamp stamp, string sha256, bool saveNow = true)
     {
         verified[file] = stamp;
         savedStamps[file] = VerifiedFile.Of(path, stamp, sha256);
-        SaveStamps();
+        if (saveNow)
+        {
+            SaveStamps();
+        }
     }
 
     internal void ForgetVerified(string file)
@@ -166,7 +169,7 @@ public sealed partial class ResourcePackage
     /// Writes the record at once, without waiting for the disk: it is small, and a record lost to a crash only
     /// costs the next run a hash of the files it named.
     /// </summary>
-    private void SaveStamps()
+    internal void SaveStamps()
     {
         if (cache is not { } store)
         {
