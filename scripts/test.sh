@@ -23,6 +23,19 @@ ensure_xvfb() {
   fi
 }
 
+# The notification tests start a private D-Bus session bus of their own.
+if ! command -v dbus-daemon >/dev/null 2>&1; then
+  if [ "$(id -u)" = "0" ] && command -v apt-get >/dev/null 2>&1; then
+    echo "Installing dbus-daemon for the notification tests..." >&2
+    export DEBIAN_FRONTEND=noninteractive
+    apt-get update -qq >/dev/null
+    apt-get install -y -qq dbus-daemon >/dev/null
+  else
+    echo "The notification tests need dbus-daemon (sudo apt-get install dbus-daemon)." >&2
+    exit 2
+  fi
+fi
+
 dotnet build ClientShell.slnx -c Release -nologo -v q -clp:ErrorsOnly
 args=(test ClientShell.slnx -c Release --no-build -nologo -v q --logger "console;verbosity=minimal")
 log=$(mktemp)

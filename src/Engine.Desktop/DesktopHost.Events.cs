@@ -80,11 +80,23 @@ public sealed partial class DesktopHost
             case SDL_EventType.SDL_EVENT_KEY_UP:
                 if (KeyMap.Of(e.key.scancode) is { } key)
                 {
-                    Input.FeedKey(key, e.key.down);
+                    if (e.key.repeat)
+                    {
+                        Input.FeedKeyRepeat(key);
+                    }
+                    else
+                    {
+                        Input.FeedKey(key, e.key.down);
+                    }
                 }
 
                 break;
+            case SDL_EventType.SDL_EVENT_TEXT_EDITING:
+                // The input method's preedit: shown while composing, replaced by the committed text input.
+                Input.FeedComposition(SDL_UTF8ToString(e.edit.text) ?? string.Empty);
+                break;
             case SDL_EventType.SDL_EVENT_TEXT_INPUT:
+                Input.FeedComposition(string.Empty);
                 var text = SDL_UTF8ToString(e.text.text);
                 if (!string.IsNullOrEmpty(text))
                 {

@@ -6,7 +6,7 @@ namespace Engine;
 /// frame sees the same presses, releases, wheel steps and typed text. Screen positions are in pixels
 /// with the origin at the bottom-left corner, y up.
 /// </summary>
-public static class Input
+public static partial class Input
 {
     private const int MouseButtons = 3;
     private static readonly Dictionary<char, string> singleCharacters = new();
@@ -81,6 +81,11 @@ public static class Input
             clickedSinceLatch[button] = true;
         }
 
+        if (down != rawButtons[button])
+        {
+            Record(new InputEvent(down ? InputEventKind.PointerDown : InputEventKind.PointerUp, button, KeyCode.None, rawMouse, Repeat: false));
+        }
+
         rawButtons[button] = down;
     }
 
@@ -93,11 +98,12 @@ public static class Input
             if (rawKeys.Add(key))
             {
                 pressedSinceLatch.Add(key);
+                Record(new InputEvent(InputEventKind.KeyDown, -1, key, rawMouse, Repeat: false));
             }
         }
-        else
+        else if (rawKeys.Remove(key))
         {
-            rawKeys.Remove(key);
+            Record(new InputEvent(InputEventKind.KeyUp, -1, key, rawMouse, Repeat: false));
         }
     }
 
@@ -129,7 +135,8 @@ public static class Input
     internal static void Latch()
     {
         // Input alone can change the picture (hover, presses, typing), so a frame with any redraws.
-        var changed = MousePosition != rawMouse || rawScroll != Vector2.Zero || rawText.Length > 0 || pressedSinceLatch.Count > 0 || keys.Count != rawKeys.Count;
+        var changed = LatchEvents();
+        changed |= MousePosition != rawMouse || rawScroll != Vector2.Zero || rawText.Length > 0 || pressedSinceLatch.Count > 0 || keys.Count != rawKeys.Count;
         MousePosition = rawMouse;
         MouseScrollDelta = rawScroll;
         rawScroll = Vector2.Zero;
@@ -207,6 +214,7 @@ public static class Input
         keysUp.Clear();
         pressedSinceLatch.Clear();
         rawText.Clear();
+        ResetEvents();
         rawMouse = Vector2.Zero;
         rawScroll = Vector2.Zero;
         MousePosition = Vector2.Zero;

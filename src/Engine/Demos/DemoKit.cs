@@ -132,4 +132,25 @@ public static class DemoKit
         label.Alignment = TextAnchor.MiddleCenter;
         return label;
     }
+
+    /// <summary>A rounded button with a caption that runs <paramref name="click"/> when pressed.</summary>
+    public static Button Button(Transform parent, string caption, Vector2 size, Vector2 position, Action click, Color? color = null)
+    {
+        var image = Add<Image>(parent, "Button " + caption, size, position);
+        image.Sprite = PanelSprite(new Color32(255, 255, 255, 255), new Color32(200, 200, 210, 255));
+        image.ImageType = Image.Type.Sliced;
+        image.Color = color ?? new Color(0.35f, 0.55f, 0.95f, 1f);
+        var button = image.SceneObject.AddComponent<Button>()!;
+        button.OnClick.AddListener(click);
+        Label(image.Transform, caption, size - new Vector2(16, 8), Vector2.Zero, MathF.Min(34f, size.y * 0.45f), Color.White).RaycastTarget = false;
+        return button;
+    }
+
+    /// <summary>A left-aligned block of text for status lines and lists.</summary>
+    public static RichText TextBlock(Transform parent, Vector2 size, Vector2 position, float fontSize, Color color)
+    {
+        var label = Label(parent, string.Empty, size, position, fontSize, color);
+        label.Alignment = TextAnchor.UpperLeft;
+        return label;
+    }
 }

@@ -11,6 +11,9 @@ public sealed class TestScreenDemo : DemoScene
     /// <summary>The button's colour while pressed.</summary>
     public static readonly Color PressedColor = new(0.85f, 0.35f, 0.1f, 1f);
 
+    /// <summary>The button's colour once clicked (it stays selected until something else is).</summary>
+    public static readonly Color SelectedColor = new(0.2f, 0.45f, 0.85f, 1f);
+
     public override string Title => "Desktop test screen";
 
     /// <summary>The button, for tests that press it.</summary>
@@ -57,6 +60,8 @@ public sealed class TestScreenDemo : DemoScene
         colors.normalColor = new Color(0.25f, 0.55f, 0.95f, 1f);
         colors.highlightedColor = new Color(0.35f, 0.65f, 1f, 1f);
         colors.pressedColor = PressedColor;
+        // A clicked button stays selected; the default selected tint is white, which hid the white label.
+        colors.selectedColor = SelectedColor;
         colors.fadeDuration = 0f;
         Button.Colors = colors;
         Button.TargetGraphic = button;

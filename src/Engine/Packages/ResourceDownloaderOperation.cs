@@ -1,10 +1,15 @@
+using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
+
 namespace Engine.Packages;
 
 /// <summary>
-/// Downloads a list of bundle files, a few at a time. The callbacks run on the main thread during the frame step
-/// of package operations: start of a file when its transfer begins, progress at most once a frame, an error for
-/// the file that failed, and over once at the end.
+/// Downloads a list of bundle files, a few at a time. The slots are refilled on a worker the moment a transfer
+/// ends, so the pace of the frames never holds a download back; the frame step of package operations only
+/// collects what happened and runs the callbacks on the main thread: start of a file (in the frame after its
+/// transfer began), progress at most once a frame, an error for the file that failed, and over once at the end.
 /// </summary>
+[SuppressMessage("Design", "CA1001", Justification = "An operation ends by finishing or by the package's shutdown, both of which cancel the stop source; callers await operations, they never dispose them.")]
 public sealed class ResourceDownloaderOperation : PackageOperation
 {
     public delegate void OnDownloadError(string fileName, string error);
@@ -16,8 +21,16 @@ public sealed class ResourceDownloaderOperation : PackageOperation
     public delegate void OnStartDownloadFile(string fileName, long sizeBytes);
 
     private readonly ResourcePackage package;
-    private readonly Queue<ManifestBundle> waiting;
+    private readonly ManifestBundle[] files;
     private readonly List<FileTransfer> active = new();
+    private readonly ConcurrentQueue<FileTransfer> started = new();
+    private readonly ConcurrentQueue<(FileTransfer Transfer, TransferResult Result)> finished = new();
+    private readonly List<FileTransfer> launched = new();
+    private readonly HashSet<FileTransfer> ended = new();
+    private readonly CancellationTokenSource stop = new();
+    private readonly object gate = new();
+    private int collected;
+    private bool stopped;
     private readonly int maxConcurrent;
     private readonly int failedTryAgain;
     private readonly TimeSpan timeout;
@@ -28,7 +41,7 @@ public sealed class ResourceDownloaderOperation : PackageOperation
     internal ResourceDownloaderOperation(ResourcePackage package, List<ManifestBundle> files, int maxConcurrent, int failedTryAgain, TimeSpan timeout)
     {
         this.package = package;
-        waiting = new Queue<ManifestBundle>(files);
+        this.files = files.ToArray();
         this.maxConcurrent = Math.Max(1, maxConcurrent);
         this.failedTryAgain = Math.Max(0, failedTryAgain);
         this.timeout = timeout;
@@ -71,29 +84,110 @@ public sealed class ResourceDownloaderOperation : PackageOperation
         if (TotalDownloadCount == 0)
         {
             Succeed();
+            return;
+        }
+
+        _ = Task.Run(FillSlotsAsync, CancellationToken.None);
+    }
+
+    /// <summary>Keeps every slot busy from a worker: a slot freed by one transfer starts the next file at once.</summary>
+    private async Task FillSlotsAsync()
+    {
+        using var slots = new SemaphoreSlim(maxConcurrent);
+        foreach (var bundle in files)
+        {
+            try
+            {
+                await slots.WaitAsync(stop.Token).ConfigureAwait(false);
+            }
+            catch (OperationCanceledException)
+            {
+                return;
+            }
+
+            FileTransfer transfer;
+            lock (gate)
+            {
+                if (stopped)
+                {
+                    return;
+                }
+
+                transfer = package.StartTransfer(bundle, failedTryAgain, timeout);
+                launched.Add(transfer);
+            }
+
+            started.Enqueue(transfer);
+            _ = transfer.Task.ContinueWith(
+                done =>
+                {
+                    var result = done.IsCompletedSuccessfully ? done.Result : done.IsCanceled ? TransferResult.Canceled : TransferResult.Failed(done.Exception?.GetBaseException().Message ?? "transfer failed");
+                    finished.Enqueue((transfer, result));
+                    if (!result.Succeeded)
+                    {
+                        // No new file after a failure: the download as a whole has failed.
+                        stop.Cancel();
+                    }
+
+                    try
+                    {
+                        slots.Release();
+                    }
+                    catch (ObjectDisposedException)
+                    {
+                        // The filling stopped after a failure and let the slots go.
+                    }
+                },
+                CancellationToken.None,
+                TaskContinuationOptions.ExecuteSynchronously,
+                TaskScheduler.Default);
+        }
+
+        // Wait for the last transfers before the semaphore goes; their continuations release it.
+        for (var i = 0; i < maxConcurrent; i++)
+        {
+            try
+            {
+                await slots.WaitAsync(stop.Token).ConfigureAwait(false);
+            }
+            catch (OperationCanceledException)
+            {
+                return;
+            }
         }
     }
 
     internal override void Step()
     {
-        while (active.Count < maxConcurrent && waiting.Count > 0)
+        var collectedBefore = collected;
+        try
         {
-            var bundle = waiting.Dequeue();
-            var transfer = package.StartTransfer(bundle, failedTryAgain, timeout);
-            active.Add(transfer);
-            OnStartDownloadFileCallback?.Invoke(bundle.File, bundle.Size);
+            Collect();
         }
-
-        for (var i = active.Count - 1; i >= 0 && !IsDone; i--)
+        finally
         {
-            var transfer = active[i];
-            if (!transfer.Task.IsCompleted)
+            if (collected != collectedBefore)
             {
-                continue;
+                package.SaveStamps();
+            }
+        }
+    }
+
+    private void Collect()
+    {
+        CollectStarts();
+        while (!IsDone && finished.TryDequeue(out var end))
+        {
+            var (transfer, result) = end;
+            if (!active.Contains(transfer))
+            {
+                // It began after the starts were collected above and has ended already; its start is queued.
+                CollectStarts();
             }
 
-            active.RemoveAt(i);
-            var result = transfer.Task.Result;
+            active.Remove(transfer);
+            ended.Add(transfer);
+            collected++;
             package.EndTransfer(transfer, result);
             if (result.Succeeded)
             {
@@ -112,21 +206,37 @@ public sealed class ResourceDownloaderOperation : PackageOperation
         }
 
         ReportProgress();
-        if (!IsDone && active.Count == 0 && waiting.Count == 0)
+        if (!IsDone && collected == files.Length)
         {
             Succeed();
         }
     }
 
+    private void CollectStarts()
+    {
+        while (started.TryDequeue(out var began))
+        {
+            active.Add(began);
+            OnStartDownloadFileCallback?.Invoke(began.FileName, began.Size);
+        }
+    }
+
     private protected override void OnFinished(bool succeeded)
     {
-        foreach (var transfer in active)
+        List<FileTransfer> leaving;
+        lock (gate)
+        {
+            stopped = true;
+            leaving = launched.Where(t => !ended.Contains(t)).ToList();
+        }
+
+        stop.Cancel();
+        foreach (var transfer in leaving)
         {
             package.LeaveTransfer(transfer, discardPartials);
         }
 
         active.Clear();
-        waiting.Clear();
         if (succeeded)
         {
             CurrentDownloadBytes = TotalDownloadBytes;

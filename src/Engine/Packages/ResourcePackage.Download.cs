@@ -4,6 +4,9 @@ public sealed partial class ResourcePackage
 {
     private readonly Dictionary<string, FileTransfer> transfers = new(StringComparer.Ordinal);
 
+    // Downloaders start transfers from workers, so the next file begins the moment a slot frees.
+    private readonly object transferGate = new();
+
     /// <summary>
     /// A downloader of every file of the manifest that is neither verified in the cache, nor built in, nor delivered;
     /// <paramref name="timeout"/> is the time-out of each request in seconds.
@@ -29,56 +32,71 @@ public sealed partial class ResourcePackage
         return new ResourceDownloaderOperation(this, files, downloadingMaxNumber, failedTryAgain, timeout);
     }
 
-    /// <summary>Joins the transfer of that file when one runs, so a file is never fetched twice at once.</summary>
+    /// <summary>Joins the transfer of that file when one runs, so a file is never fetched twice at once; any thread.</summary>
     internal FileTransfer StartTransfer(ManifestBundle bundle, int retries, TimeSpan timeout)
     {
-        if (!transfers.TryGetValue(bundle.File, out var transfer))
+        lock (transferGate)
         {
-            var given = Parameters;
-            transfer = new FileTransfer(bundle, RemoteServices!, cache!, cache!.BundlePath(bundle.File)!, retries, timeout, given.RetryDelay, given.MaxRetryAfter, given.Time, Lifetime);
-            transfers.Add(bundle.File, transfer);
-        }
+            if (!transfers.TryGetValue(bundle.File, out var transfer))
+            {
+                var given = Parameters;
+                transfer = new FileTransfer(bundle, RemoteServices!, cache!, cache!.BundlePath(bundle.File)!, retries, timeout, given.RetryDelay, given.MaxRetryAfter, given.Time, Lifetime);
+                transfers.Add(bundle.File, transfer);
+            }
 
-        transfer.Users++;
-        return transfer;
+            transfer.Users++;
+            return transfer;
+        }
     }
 
+    /// <summary>Takes a finished transfer's result in; main thread. The caller saves the record of verified files after a batch.</summary>
     internal void EndTransfer(FileTransfer transfer, TransferResult result)
     {
-        transfer.Users--;
-        if (transfers.TryGetValue(transfer.FileName, out var current) && current == transfer)
+        lock (transferGate)
         {
-            transfers.Remove(transfer.FileName);
+            transfer.Users--;
+            if (transfers.TryGetValue(transfer.FileName, out var current) && current == transfer)
+            {
+                transfers.Remove(transfer.FileName);
+            }
         }
 
         var path = cache!.BundlePath(transfer.FileName)!;
         if (result.Succeeded && FileStamp.Of(path) is { } stamp)
         {
-            RememberVerified(transfer.FileName, path, stamp, transfer.Sha256);
+            RememberVerified(transfer.FileName, path, stamp, transfer.Sha256, saveNow: false);
         }
     }
 
     internal void LeaveTransfer(FileTransfer transfer, bool discardPartial)
     {
-        transfer.Users--;
-        if (transfer.Users > 0 || transfer.Task.IsCompleted)
+        lock (transferGate)
         {
-            return;
-        }
+            transfer.Users--;
+            if (transfer.Users > 0 || transfer.Task.IsCompleted)
+            {
+                return;
+            }
 
-        transfer.Cancel(discardPartial);
-        transfers.Remove(transfer.FileName);
+            transfer.Cancel(discardPartial);
+            transfers.Remove(transfer.FileName);
+        }
     }
 
     private void StopTransfers()
     {
-        var running = transfers.Values.ToArray();
+        FileTransfer[] running;
+        lock (transferGate)
+        {
+            running = transfers.Values.ToArray();
+            transfers.Clear();
+        }
+
         foreach (var transfer in running)
         {
             transfer.Cancel(discardPartial: false);
         }
 
-        transfers.Clear();
         // Let cancelled transfers release their files before anything else opens the same cache.
         try
         {

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Security.Cryptography;
 
 namespace Engine.Packages;
@@ -6,6 +7,7 @@ namespace Engine.Packages;
 /// One named resource package: its play mode, the manifest it runs on, its cache, its downloads and its assets.
 /// All members are for the main thread; the work behind them runs on workers.
 /// </summary>
+[SuppressMessage("Design", "CA1001", Justification = "The package system owns every package and stops it when it forgets it; callers never dispose a package it still holds.")]
 public sealed partial class ResourcePackage
 {
     private readonly Dictionary<string, ManifestBundle> assetIndex = new(StringComparer.Ordinal);
@@ -63,13 +65,25 @@ public sealed partial class ResourcePackage
             case EditorSimulateModeParameters simulate:
                 return PackageStart.Simulate(PackageName, simulate.SimulateManifestFilePath);
             case OfflinePlayModeParameters:
-                return PackageStart.Offline(PackageName, given.BuildinRoot, RequireKey(given));
+            {
+                using var key = RequireKey(given);
+                return PackageStart.Offline(PackageName, given.BuildinRoot, key);
+            }
+
             case HostPlayModeParameters host:
+            {
                 RequireRemote(host.RemoteServices);
-                return PackageStart.Host(PackageName, given.BuildinRoot, new PackageCache(given.CacheRoot, PackageName), RequireKey(given), cancel);
+                using var key = RequireKey(given);
+                return PackageStart.Host(PackageName, given.BuildinRoot, new PackageCache(given.CacheRoot, PackageName), key, cancel);
+            }
+
             case WebPlayModeParameters web:
+            {
                 RequireRemote(web.RemoteServices);
-                return PackageStart.Host(PackageName, given.BuildinRoot, new PackageCache(given.CacheRoot, PackageName), RequireKey(given), cancel);
+                using var key = RequireKey(given);
+                return PackageStart.Host(PackageName, given.BuildinRoot, new PackageCache(given.CacheRoot, PackageName), key, cancel);
+            }
+
             default:
                 throw new PackageException("unsupported initialize parameters " + given.GetType().Name);
         }
@@ -124,6 +138,7 @@ public sealed partial class ResourcePackage
         StopTransfers();
     }
 
+
     private void SetManifest(PackageManifest? value, bool isBuildin)
     {
         manifest = value;
@@ -144,11 +159,14 @@ public sealed partial class ResourcePackage
     }
 
     /// <summary>Records that a file verified; the record lets the next run skip hashing it while it is unchanged.</summary>
-    internal void RememberVerified(string file, string path, FileStamp stamp, string sha256)
+    internal void RememberVerified(string file, string path, FileStamp stamp, string sha256, bool saveNow = true)
     {
         verified[file] = stamp;
         savedStamps[file] = VerifiedFile.Of(path, stamp, sha256);
-        SaveStamps();
+        if (saveNow)
+        {
+            SaveStamps();
+        }
     }
 
     internal void ForgetVerified(string file)
@@ -166,7 +184,7 @@ public sealed partial class ResourcePackage
     /// Writes the record at once, without waiting for the disk: it is small, and a record lost to a crash only
     /// costs the next run a hash of the files it named.
     /// </summary>
-    private void SaveStamps()
+    internal void SaveStamps()
     {
         if (cache is not { } store)
         {

@@ -42,7 +42,8 @@ public sealed class InputFieldFilterDemo : DemoScene
         Field.TextComponent = label;
         Masked = DemoKit.Label(root, string.Empty, new Vector2(640, 60), new Vector2(0, 80), 36, new Color(1f, 0.85f, 0.5f, 1f));
         Field.OnValueChanged.AddListener(_ => Masked.Content = "Masked: " + Field.GetText());
+        // Not selected on opening: a field being edited keeps the arrow keys, and the gallery needs them
+        // until the user clicks into the field (Escape gives them back).
         Field.Text = StartText;
-        EventSystem.Current.SetSelectedObject(box.SceneObject);
     }
 }

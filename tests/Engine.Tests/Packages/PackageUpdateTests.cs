@@ -123,4 +123,38 @@ public sealed class PackageUpdateTests : IDisposable
             Assert.Single(world.ServerLog, line => line.Contains("GET /android/qv_7/" + bundle.File, StringComparison.Ordinal));
         }
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void Slots_refill_without_frames_and_the_frames_only_collect_the_results(int slots)
+    {
+        var assets = Enumerable.Range(0, 6).ToDictionary(i => "Assets/F" + i + "/data.bin", i => PackageWorld.Noise(2000 + i, i));
+        world.WriteContent(assets, "[" + string.Join(",", Enumerable.Range(0, 6).Select(i => "{\"name\":\"f" + i + "\",\"include\":[\"Assets/F" + i + "/**\"]}")) + "]");
+        world.Build(7, serial: 10);
+        var package = world.StartHost(7);
+        var version = package.UpdatePackageVersionAsync(false, 5);
+        world.Pump(version);
+        world.Pump(package.UpdatePackageManifestAsync(version.PackageVersion, true, 5));
+        var downloader = package.CreateResourceDownloader(slots, 1, 5);
+        var startsSeen = new List<string>();
+        downloader.OnStartDownloadFileCallback = (name, _) => startsSeen.Add(name);
+
+        downloader.BeginDownload();
+        // No frame runs while the files arrive: each freed slot started the next file by itself.
+        var guard = DateTime.UtcNow.AddSeconds(20);
+        while (world.CachedBundles().Length < 6 && DateTime.UtcNow < guard)
+        {
+            Thread.Yield();
+        }
+
+        Assert.Equal(6, world.CachedBundles().Length);
+        Assert.Empty(startsSeen);
+        world.Pump(downloader);
+
+        Assert.Equal(OperationStatus.Succeed, downloader.Status);
+        Assert.Equal(6, downloader.CurrentDownloadCount);
+        Assert.Equal(world.CachedBundles().Order(), startsSeen.Order());
+        Assert.Equal(0, package.CreateResourceDownloader(slots, 1, 5).TotalDownloadCount);
+    }
 }

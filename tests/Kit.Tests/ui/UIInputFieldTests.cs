@@ -134,6 +134,8 @@ public class UIInputFieldTests
         loop.Step(0.016f);
 
         Assert.Equal("Masked: Hi ** there", demo.Masked!.Content);
+        Assert.False(demo.Field!.IsFocused);
+        EventSystem.Current.SetSelectedObject(demo.Field.SceneObject);
         Input.FeedText("!\u2764");
         loop.Step(0.016f);
 

@@ -268,52 +268,49 @@ public class InputField : Selectable, IUpdateSelectedHandler, IPointerClickHandl
         base.OnDisable();
     }
 
-    /// <summary>Handles this frame's editing keys; false when editing ended.</summary>
+    /// <summary>
+    /// Handles this frame's editing keys in the order they were pressed, repeats included, so a key that
+    /// went down and up within one frame acts once and a held key acts at each repeat; false when editing ended.
+    /// </summary>
     private bool ProcessKeys()
     {
-        if (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter))
-        {
-            OnSubmit.Invoke(text);
-            DeactivateInputField();
-            return false;
-        }
-
-        if (Input.GetKeyDown(KeyCode.Escape))
-        {
-            SetText(originalText, sendCallback: true);
-            DeactivateInputField();
-            return false;
-        }
-
-        if (Input.GetKeyDown(KeyCode.Backspace))
-        {
-            DeleteBackward();
-        }
-
-        if (Input.GetKeyDown(KeyCode.Delete))
-        {
-            DeleteForward();
-        }
-
         var shift = Input.GetKey(KeyCode.LeftShift) || Input.GetKey(KeyCode.RightShift);
-        if (Input.GetKeyDown(KeyCode.LeftArrow))
+        foreach (ref readonly var e in Input.Events)
         {
-            MoveCaret(caret == anchor || shift ? caret - 1 : Math.Min(caret, anchor), shift);
-        }
+            if (e.Kind != InputEventKind.KeyDown)
+            {
+                continue;
+            }
 
-        if (Input.GetKeyDown(KeyCode.RightArrow))
-        {
-            MoveCaret(caret == anchor || shift ? caret + 1 : Math.Max(caret, anchor), shift);
-        }
-
-        if (Input.GetKeyDown(KeyCode.Home))
-        {
-            MoveCaret(0, shift);
-        }
-
-        if (Input.GetKeyDown(KeyCode.End))
-        {
-            MoveCaret(text.Length, shift);
+            switch (e.Key)
+            {
+                case KeyCode.Return or KeyCode.KeypadEnter when !e.Repeat:
+                    OnSubmit.Invoke(text);
+                    DeactivateInputField();
+                    return false;
+                case KeyCode.Escape when !e.Repeat:
+                    SetText(originalText, sendCallback: true);
+                    DeactivateInputField();
+                    return false;
+                case KeyCode.Backspace:
+                    DeleteBackward();
+                    break;
+                case KeyCode.Delete:
+                    DeleteForward();
+                    break;
+                case KeyCode.LeftArrow:
+                    MoveCaret(caret == anchor || shift ? caret - 1 : Math.Min(caret, anchor), shift);
+                    break;
+                case KeyCode.RightArrow:
+                    MoveCaret(caret == anchor || shift ? caret + 1 : Math.Max(caret, anchor), shift);
+                    break;
+                case KeyCode.Home:
+                    MoveCaret(0, shift);
+                    break;
+                case KeyCode.End:
+                    MoveCaret(text.Length, shift);
+                    break;
+            }
         }
 
         return true;

@@ -31,20 +31,41 @@ public sealed partial class EventSystem
 
     private void ProcessMouse()
     {
-        var position = Input.MousePosition;
-        var delta = mouseSeen ? position - lastMousePosition : Vector2.Zero;
-        lastMousePosition = position;
-        mouseSeen = true;
-
         var left = GetPointerEventData(PointerButton.Left);
-        left.Reset();
-        left.Position = position;
-        left.Delta = delta;
-        left.ScrollDelta = Input.MouseScrollDelta;
-        left.Button = PointerButton.Left;
-        left.PointerCurrentRaycast = HitUnderPointer(left);
 
-        ProcessButton(left, PointerButton.Left);
+        // Presses and releases one by one in the order they came, each where it happened: a press and a
+        // release in one frame make a click, and two such pairs make two.
+        foreach (ref readonly var e in Input.Events)
+        {
+            if (!e.IsPointer || (uint)e.Button >= 3u)
+            {
+                continue;
+            }
+
+            var data = GetPointerEventData((PointerButton)e.Button);
+            MovePointer(data, e.Position, e.Button == 0 ? Input.MouseScrollDelta : Vector2.Zero);
+            if (data == left)
+            {
+                HandlePointerExitAndEnter(left, left.PointerCurrentRaycast.SceneObject);
+            }
+            else
+            {
+                data.PointerEnter = left.PointerEnter;
+            }
+
+            if (e.Kind == InputEventKind.PointerDown)
+            {
+                Press(data, data.PointerCurrentRaycast.SceneObject);
+            }
+            else
+            {
+                // A release away from the press may have dragged on the way there.
+                ProcessDrag(data);
+                Release(data, data.PointerCurrentRaycast.SceneObject);
+            }
+        }
+
+        MovePointer(left, Input.MousePosition, Input.MouseScrollDelta);
         // Hover follows the left button's data only: enter and exit are sent once per pointer, not per button.
         HandlePointerExitAndEnter(left, left.PointerCurrentRaycast.SceneObject);
         ProcessDrag(left);
@@ -53,12 +74,11 @@ public sealed partial class EventSystem
         {
             var data = GetPointerEventData(b);
             data.Reset();
-            data.Position = position;
-            data.Delta = delta;
+            data.Position = left.Position;
+            data.Delta = left.Delta;
             data.ScrollDelta = Vector2.Zero;
             data.PointerCurrentRaycast = left.PointerCurrentRaycast;
             data.PointerEnter = left.PointerEnter;
-            ProcessButton(data, b);
             ProcessDrag(data);
         }
 
@@ -67,6 +87,19 @@ public sealed partial class EventSystem
             var over = left.PointerCurrentRaycast.SceneObject;
             EventRouting.ExecuteHierarchy(EventRouting.GetEventHandler<IScrollHandler>(over), left, EventRouting.Scroll);
         }
+    }
+
+    /// <summary>Puts the pointer's data at <paramref name="position"/>: its move since the last position, and what lies under it.</summary>
+    private void MovePointer(PointerEventData data, Vector2 position, Vector2 scroll)
+    {
+        var delta = mouseSeen ? position - lastMousePosition : Vector2.Zero;
+        lastMousePosition = position;
+        mouseSeen = true;
+        data.Reset();
+        data.Position = position;
+        data.Delta = delta;
+        data.ScrollDelta = scroll;
+        data.PointerCurrentRaycast = HitUnderPointer(data);
     }
 
     /// <summary>
@@ -92,52 +125,42 @@ public sealed partial class EventSystem
         return hit;
     }
 
-    private void ProcessButton(PointerEventData data, PointerButton button)
+    private void Press(PointerEventData data, SceneObject? over)
     {
-        var over = data.PointerCurrentRaycast.SceneObject;
-        var b = (int)button;
-        if (Input.GetMouseButtonDown(b))
+        data.EligibleForClick = true;
+        data.Delta = Vector2.Zero;
+        data.Dragging = false;
+        data.UseDragThreshold = true;
+        data.PressPosition = data.Position;
+        data.PointerPressRaycast = data.PointerCurrentRaycast;
+
+        DeselectIfSelectionChanged(over, data);
+
+        // The press goes to the nearest pointer-down handler; an object that only handles clicks still owns the press.
+        var pressed = EventRouting.ExecuteHierarchy(over, data, EventRouting.PointerDown)
+            ?? EventRouting.GetEventHandler<IPointerClickHandler>(over);
+
+        var now = Clock.UnscaledTime;
+        if (pressed is not null && pressed == data.LastPress && now - data.ClickTime < MultiClickTime)
         {
-            data.EligibleForClick = true;
-            data.Delta = Vector2.Zero;
-            data.Dragging = false;
-            data.UseDragThreshold = true;
-            data.PressPosition = data.Position;
-            data.PointerPressRaycast = data.PointerCurrentRaycast;
-
-            DeselectIfSelectionChanged(over, data);
-
-            // The press goes to the nearest pointer-down handler; an object that only handles clicks still owns the press.
-            var pressed = EventRouting.ExecuteHierarchy(over, data, EventRouting.PointerDown)
-                ?? EventRouting.GetEventHandler<IPointerClickHandler>(over);
-
-            var now = Clock.UnscaledTime;
-            if (pressed is not null && pressed == data.LastPress && now - data.ClickTime < MultiClickTime)
-            {
-                data.ClickCount++;
-            }
-            else
-            {
-                data.ClickCount = 1;
-            }
-
-            data.ClickTime = now;
-            data.PointerPress = pressed;
-            data.RawPointerPress = over;
-            data.PointerDrag = EventRouting.GetEventHandler<IDragHandler>(over);
-            if (data.PointerDrag is not null)
-            {
-                EventRouting.Execute(data.PointerDrag, data, EventRouting.InitializePotentialDrag);
-            }
+            data.ClickCount++;
+        }
+        else
+        {
+            data.ClickCount = 1;
         }
 
-        if (Input.GetMouseButtonUp(b))
+        data.ClickTime = now;
+        data.PointerPress = pressed;
+        data.RawPointerPress = over;
+        data.PointerDrag = EventRouting.GetEventHandler<IDragHandler>(over);
+        if (data.PointerDrag is not null)
         {
-            Release(data, over);
+            EventRouting.Execute(data.PointerDrag, data, EventRouting.InitializePotentialDrag);
         }
     }
 
-    private void Release(PointerEventData data, SceneObject? over)
+    private static void Release(PointerEventData data, SceneObject? over)
     {
         EventRouting.Execute(data.PointerPress, data, EventRouting.PointerUp);
 

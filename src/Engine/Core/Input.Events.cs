@@ -1,0 +1,61 @@
+namespace Engine;
+
+public static partial class Input
+{
+    private static InputEvent[] rawEvents = new InputEvent[32];
+    private static int rawEventCount;
+    private static InputEvent[] frameEvents = new InputEvent[32];
+    private static int frameEventCount;
+    private static string rawComposition = string.Empty;
+
+    /// <summary>
+    /// This frame's presses, releases and keys in the order they happened, each with its pointer position:
+    /// a press and a release that fell between two frames are both here, and so are two clicks.
+    /// </summary>
+    public static ReadOnlySpan<InputEvent> Events => frameEvents.AsSpan(0, frameEventCount);
+
+    /// <summary>Text an input method is composing and has not committed yet (empty when none).</summary>
+    public static string CompositionString { get; private set; } = string.Empty;
+
+    /// <summary>A held key repeats (the platform's key repeat): text fields move or delete once more.</summary>
+    public static void FeedKeyRepeat(KeyCode key)
+    {
+        if (rawKeys.Contains(key))
+        {
+            Record(new InputEvent(InputEventKind.KeyDown, -1, key, rawMouse, Repeat: true));
+        }
+    }
+
+    /// <summary>The input method's composition changed; committed text still comes through <see cref="FeedText(string)"/>.</summary>
+    public static void FeedComposition(string text) => rawComposition = text;
+
+    private static void Record(in InputEvent e)
+    {
+        if (rawEventCount == rawEvents.Length)
+        {
+            Array.Resize(ref rawEvents, rawEvents.Length * 2);
+        }
+
+        rawEvents[rawEventCount++] = e;
+    }
+
+    /// <summary>Hands the events fed since the last frame to this frame; true when there were any.</summary>
+    private static bool LatchEvents()
+    {
+        // Swapped rather than copied: last frame's array takes the next frame's events.
+        (frameEvents, rawEvents) = (rawEvents, frameEvents);
+        frameEventCount = rawEventCount;
+        rawEventCount = 0;
+        var compositionChanged = !ReferenceEquals(CompositionString, rawComposition) && CompositionString != rawComposition;
+        CompositionString = rawComposition;
+        return frameEventCount > 0 || compositionChanged;
+    }
+
+    private static void ResetEvents()
+    {
+        rawEventCount = 0;
+        frameEventCount = 0;
+        rawComposition = string.Empty;
+        CompositionString = string.Empty;
+    }
+}

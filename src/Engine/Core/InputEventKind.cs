@@ -1,0 +1,17 @@
+namespace Engine;
+
+/// <summary>What one input event reports.</summary>
+public enum InputEventKind
+{
+    /// <summary>A mouse button went down at the event's position.</summary>
+    PointerDown,
+
+    /// <summary>A mouse button went up at the event's position.</summary>
+    PointerUp,
+
+    /// <summary>A key went down, or repeats while held (<see cref="InputEvent.Repeat"/>).</summary>
+    KeyDown,
+
+    /// <summary>A key went up.</summary>
+    KeyUp,
+}

@@ -1,0 +1,185 @@
+using DuzeRuv.Demos;
+using Engine;
+using Engine.Demos;
+using Engine.UI;
+using SDL;
+
+namespace Engine.Desktop.Tests;
+
+/// <summary>Input that goes through the real window's event queue, several events inside one frame.</summary>
+public class EventQueueTests
+{
+    private const int Width = 450;
+    private const int Height = 975;
+
+    /// <summary>Runs a script of window events by frame number while the scene is shown.</summary>
+    private sealed class Script : Behaviour
+    {
+        public readonly Dictionary<int, Action> At = new();
+
+        protected override void Update()
+        {
+            if (At.TryGetValue((int)Clock.FrameCount, out var act))
+            {
+                act();
+            }
+        }
+    }
+
+    private static void Run(int frames, Action build, Dictionary<int, Action> script)
+    {
+        var loop = new EngineLoop();
+        AppFacts.ScreenWidth = Width;
+        AppFacts.ScreenHeight = Height;
+        build();
+        var runner = new SceneObject("script", typeof(Script)).GetComponent<Script>()!;
+        foreach (var (frame, act) in script)
+        {
+            runner.At[frame] = act;
+        }
+
+        using var host = new DesktopHost(new DesktopOptions { Width = Width, Height = Height, Frames = frames, Resizable = false }) { Renderer = new CanvasRenderer() };
+        host.Run(loop);
+    }
+
+    // The design canvas (720 x 1560) shows at 0.625 in the 450 x 975 window: design (x, y) from the centre
+    // is window point (225 + 0.625 x, 487.5 - 0.625 y).
+    private static (float X, float Y) Window(float designX, float designY) => (225f + (0.625f * designX), 487.5f - (0.625f * designY));
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(5)]
+    public void ClicksWithNoTimeBetweenPressAndReleaseAllReachTheButton(int clicks)
+    {
+        var demo = new TestScreenDemo();
+        var count = 0;
+        var (x, y) = Window(0, -400);
+        Run(6, () =>
+        {
+            demo.Build();
+            demo.Button!.OnClick.AddListener(() => count++);
+        }, new()
+        {
+            [3] = () =>
+            {
+                for (var i = 0; i < clicks; i++)
+                {
+                    WindowEvents.Click(x, y);
+                }
+            },
+        });
+
+        Assert.Equal(clicks, count);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void ClicksInOneFrameAllReachTheEventTriggerListener(int clicks)
+    {
+        var demo = new EventTriggerListenerDemo();
+        var (x, y) = Window(0, 200);
+        Run(6, demo.Build, new()
+        {
+            [3] = () =>
+            {
+                for (var i = 0; i < clicks; i++)
+                {
+                    WindowEvents.Click(x, y);
+                }
+            },
+        });
+
+        Assert.Equal(clicks, demo.Clicks);
+    }
+
+    [Fact]
+    public void AClickOutsideTheListenedPanelIsNoClick()
+    {
+        var demo = new EventTriggerListenerDemo();
+        var (x, y) = Window(300, 200);
+        Run(5, demo.Build, new() { [3] = () => WindowEvents.Click(x, y) });
+
+        Assert.Equal(0, demo.Clicks);
+    }
+
+    [Fact]
+    public void KeysMoveTheCaretOncePerPressAndOncePerRepeatEvenInsideOneFrame()
+    {
+        var demo = new InputFieldFilterDemo();
+        var (x, y) = Window(0, 200);
+        var length = 0;
+        var caretAfterTap = -1;
+        var caretAfterRepeats = -1;
+        Run(10, demo.Build, new()
+        {
+            [3] = () => WindowEvents.Click(x, y),
+            [5] = () =>
+            {
+                length = demo.Field!.Text.Length;
+                demo.Field.CaretPosition = length;
+                WindowEvents.Key(SDL_Scancode.SDL_SCANCODE_LEFT, down: true);
+                WindowEvents.Key(SDL_Scancode.SDL_SCANCODE_LEFT, down: false);
+            },
+            [7] = () =>
+            {
+                caretAfterTap = demo.Field!.CaretPosition;
+                WindowEvents.Key(SDL_Scancode.SDL_SCANCODE_LEFT, down: true);
+                WindowEvents.Key(SDL_Scancode.SDL_SCANCODE_LEFT, down: true, repeat: true);
+                WindowEvents.Key(SDL_Scancode.SDL_SCANCODE_LEFT, down: true, repeat: true);
+                WindowEvents.Key(SDL_Scancode.SDL_SCANCODE_LEFT, down: false);
+            },
+            [9] = () => caretAfterRepeats = demo.Field!.CaretPosition,
+        });
+
+        Assert.True(length > 3);
+        Assert.Equal(length - 1, caretAfterTap);
+        Assert.Equal(length - 4, caretAfterRepeats);
+    }
+
+    [Fact]
+    public void ATextFieldTakesArrowKeysOnlyWhileEditedAndEscapeEndsTheEdit()
+    {
+        var demo = new InputFieldFilterDemo();
+        var (x, y) = Window(0, 200);
+        var states = new List<(bool Focused, int Caret)>();
+        void Note() => states.Add((demo.Field!.IsFocused, demo.Field.CaretPosition));
+        Run(14, demo.Build, new()
+        {
+            // Not edited yet: the arrow is left to others and the caret stays.
+            [3] = () =>
+            {
+                demo.Field!.CaretPosition = 2;
+                WindowEvents.Key(SDL_Scancode.SDL_SCANCODE_RIGHT, down: true);
+                WindowEvents.Key(SDL_Scancode.SDL_SCANCODE_RIGHT, down: false);
+            },
+            [5] = () =>
+            {
+                Note();
+                WindowEvents.Click(x, y);
+            },
+            [7] = () =>
+            {
+                demo.Field!.CaretPosition = 2;
+                WindowEvents.Key(SDL_Scancode.SDL_SCANCODE_RIGHT, down: true);
+                WindowEvents.Key(SDL_Scancode.SDL_SCANCODE_RIGHT, down: false);
+            },
+            [9] = () =>
+            {
+                Note();
+                WindowEvents.Key(SDL_Scancode.SDL_SCANCODE_ESCAPE, down: true);
+                WindowEvents.Key(SDL_Scancode.SDL_SCANCODE_ESCAPE, down: false);
+            },
+            [11] = () =>
+            {
+                demo.Field!.CaretPosition = 2;
+                WindowEvents.Key(SDL_Scancode.SDL_SCANCODE_RIGHT, down: true);
+                WindowEvents.Key(SDL_Scancode.SDL_SCANCODE_RIGHT, down: false);
+            },
+            [13] = Note,
+        });
+
+        Assert.Equal([(false, 2), (true, 3), (false, 2)], states);
+    }
+}
