@@ -27,6 +27,7 @@ internal static class GameLaunch
 
     private static MemoryResourceProvider? localProfileTable;
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Reliability", "CA2000", Justification = "The servers are stopped in the finally block, which is what disposing them does.")]
     public static int Run(EngineLoop loop, DesktopHost host, AppOptions options)
     {
         DeviceSimulator.InstallFromFile();
@@ -66,7 +67,9 @@ internal static class GameLaunch
         finally
         {
             Analytics.Shutdown(TimeSpan.FromSeconds(1));
+#pragma warning disable RS0030 // After the last frame: nothing else runs on this thread, and the process must not end before the servers did.
             servers?.StopAsync().GetAwaiter().GetResult();
+#pragma warning restore RS0030
             ReleaseLocalProfileTable();
         }
     }
@@ -103,7 +106,9 @@ internal static class GameLaunch
             if (entry.Message.StartsWith("HotMain.Init", StringComparison.Ordinal))
             {
                 Log.Unsubscribe(Watch);
+#pragma warning disable RS0030 // The process's start time is given in local time, so the launch time is measured against that.
                 Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Launch time to HotMain.Init: {(DateTime.Now - started).TotalMilliseconds:0} ms"));
+#pragma warning restore RS0030
                 loop.RequestQuit();
             }
         }
@@ -115,7 +120,7 @@ internal static class GameLaunch
     public static void BuildLaunchScene()
     {
         BuildLaunchSceneCanvas();
-        new SceneObject("AppMain", typeof(AppMain));
+        _ = new SceneObject("AppMain", typeof(AppMain));
     }
 
     /// <summary>The launch scene's "Canvas", which the loading screen and the launcher's dialog are placed on.</summary>
@@ -148,7 +153,9 @@ internal static class GameLaunch
         LocalServers servers;
         try
         {
+#pragma warning disable RS0030 // Before the first frame: the launch needs its servers up, and nothing else runs on this thread yet.
             servers = LocalServers.StartAsync(settings, line => Log.Info(line)).GetAwaiter().GetResult();
+#pragma warning restore RS0030
         }
         catch (IOException e)
         {
