@@ -121,7 +121,7 @@ public sealed partial class DesktopHost : IDisposable
             {
                 frameStartNs = SDL_GetTicksNS();
                 var elapsed = (frameStartNs - last) / 1e9;
-                var dt = (float)Math.Min(options.MaxFrameStep, elapsed);
+                var dt = options.FixedFrameStep ?? (float)Math.Min(options.MaxFrameStep, elapsed);
                 LastFrameMilliseconds = elapsed * 1000.0;
                 last = frameStartNs;
                 PumpEvents();
