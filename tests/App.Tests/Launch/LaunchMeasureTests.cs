@@ -6,7 +6,7 @@ namespace App.Tests.Launch;
 public class LaunchMeasureTests
 {
     [Fact]
-    public void Launch_time_ends_the_run_at_the_entry_point_and_the_frame_log_starts_at_frame_one()
+    public async Task Launch_time_ends_the_run_at_the_entry_point_and_the_frame_log_starts_at_frame_one()
     {
         var root = Path.Combine(Path.GetTempPath(), "launch-measure-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(root);
@@ -24,11 +24,16 @@ public class LaunchMeasureTests
             using var p = Process.Start(start)!;
             var stdout = p.StandardOutput.ReadToEndAsync();
             var stderr = p.StandardError.ReadToEndAsync();
-            Assert.True(p.WaitForExit(TimeSpan.FromMinutes(3)), "the app did not end at HotMain.Init");
+            using (var guard = new CancellationTokenSource(TimeSpan.FromMinutes(3)))
+            {
+                // Only a guard against a launch that never reaches the entry point.
+                await p.WaitForExitAsync(guard.Token);
+            }
 
-            Assert.True(p.ExitCode == 0, stderr.Result);
-            Assert.Matches(@"Launch time to HotMain\.Init: \d+ ms", stdout.Result);
-            Assert.Contains("first frame: engine", stdout.Result);
+            var output = await stdout;
+            Assert.True(p.ExitCode == 0, await stderr);
+            Assert.Matches(@"Launch time to HotMain\.Init: \d+ ms", output);
+            Assert.Contains("first frame: engine", output);
             var rows = File.ReadAllLines(log).Skip(1).Select(l => l.Split(',')).ToList();
             Assert.Equal("1", rows[0][0]);
             Assert.Equal(Enumerable.Range(1, rows.Count).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)), rows.Select(r => r[0]));
