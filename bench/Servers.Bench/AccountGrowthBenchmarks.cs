@@ -4,32 +4,22 @@ namespace Servers.Bench;
 
 /// <summary>A returning guest's login and a token check, at growing numbers of stored accounts.</summary>
 [MemoryDiagnoser]
+[MedianColumn]
 [SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 15)]
-public class AccountGrowthBenchmarks
+public class AccountGrowthBenchmarks : SeededBenchmark
 {
-    SeededStore seeded = null!;
     GuestAccountStore accounts = null!;
     Random random = null!;
 
     [Params(1_000, 10_000, 100_000, 1_000_000)]
     public int Accounts { get; set; }
 
-    [ParamsSource(nameof(Backends))]
-    public string Backend { get; set; } = "sqlite";
-
-    public static IEnumerable<string> Backends() => SeededStore.Backends();
-
-    [GlobalSetup]
-    public async Task SetUp()
+    protected override async Task SeedAsync()
     {
-        seeded = await SeededStore.CreateAsync(Backend);
-        await seeded.SeedAccountsAsync(Accounts);
-        accounts = new GuestAccountStore(seeded.Store);
+        await Seeded.SeedAccountsAsync(Accounts);
+        accounts = new GuestAccountStore(Seeded.Store);
         random = new Random(Accounts);
     }
-
-    [GlobalCleanup]
-    public async Task CleanUp() => await seeded.DisposeAsync();
 
     [Benchmark]
     public async Task<GuestLogin> Login() => await accounts.LoginAsync("7|guest-" + (1 + random.Next(Accounts)));

@@ -9,10 +9,10 @@ namespace Servers.Bench;
 /// Each iteration meets the same stored count: what it appended is taken back before the next.
 /// </summary>
 [MemoryDiagnoser]
+[MedianColumn]
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 2, iterationCount: 12, invocationCount: 1)]
-public class AnalyticsGrowthBenchmarks
+public class AnalyticsGrowthBenchmarks : SeededBenchmark
 {
-    SeededStore seeded = null!;
     AnalyticsStore events = null!;
     List<JsonObject> batch = null!;
     int round;
@@ -23,21 +23,11 @@ public class AnalyticsGrowthBenchmarks
     [Params(1_000, 50_000)]
     public int Batch { get; set; }
 
-    [ParamsSource(nameof(Backends))]
-    public string Backend { get; set; } = "sqlite";
-
-    public static IEnumerable<string> Backends() => SeededStore.Backends();
-
-    [GlobalSetup]
-    public async Task SetUp()
+    protected override async Task SeedAsync()
     {
-        seeded = await SeededStore.CreateAsync(Backend);
-        await seeded.SeedEventsAsync(Stored);
-        events = new AnalyticsStore(seeded.Store);
+        await Seeded.SeedEventsAsync(Stored);
+        events = new AnalyticsStore(Seeded.Store);
     }
-
-    [GlobalCleanup]
-    public async Task CleanUp() => await seeded.DisposeAsync();
 
     [IterationSetup]
     public void NewBatch()
@@ -58,7 +48,7 @@ public class AnalyticsGrowthBenchmarks
     }
 
     [IterationCleanup]
-    public void TakeBack() => seeded.TrimEventsAsync(Stored).GetAwaiter().GetResult();
+    public void TakeBack() => Seeded.TrimEventsAsync(Stored).GetAwaiter().GetResult();
 
     [Benchmark]
     public async Task<int> Append() => await events.AppendAsync(SeededStore.AppId, batch);

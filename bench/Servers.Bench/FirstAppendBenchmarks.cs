@@ -7,6 +7,7 @@ namespace Servers.Bench;
 
 /// <summary>The first batch a freshly started receiver stores: nothing of the stored events is read first.</summary>
 [MemoryDiagnoser]
+[MedianColumn]
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 2, iterationCount: 10, invocationCount: 1)]
 public class FirstAppendBenchmarks
 {

@@ -59,8 +59,9 @@ public sealed class SqliteDialect : SqlDialect
             {
                 await using var pragmas = connection.CreateCommand();
                 // WAL is kept in the file; synchronous=NORMAL is per connection. In WAL mode it keeps the database
-                // consistent through a crash and costs no sync per commit.
-                pragmas.CommandText = "PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL;";
+                // consistent through a crash and costs no sync per commit. Reads through a memory map share the
+                // system's page cache instead of copying pages into each connection's small cache.
+                pragmas.CommandText = "PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL; PRAGMA mmap_size=268435456;";
                 await pragmas.ExecuteNonQueryAsync(cancellationToken);
                 configured.AddOrUpdate(handle, handle);
             }
