@@ -27,6 +27,7 @@ internal sealed class AppOptions
           --frame-log FILE     write every frame's engine and whole-frame time (ms) to a CSV file and print
                                their median and 95th percentile at the end
           --launch-time        print the time from process start to the game's HotMain.Init, then exit
+          --autoplay N         a bot plays N moves of the game at a human pace (for demos and measurements)
           --gallery            show the engine's and the kit's demo scenes instead of the game
                                (left and right arrow keys switch scenes)
           --demo TEXT          with --gallery: start at the first demo scene whose title contains TEXT
@@ -62,6 +63,8 @@ internal sealed class AppOptions
     public bool LaunchTime { get; private set; }
 
     public string? Demo { get; private set; }
+
+    public int AutoPlay { get; private set; }
 
     public bool Help { get; private set; }
 
@@ -140,6 +143,9 @@ internal sealed class AppOptions
                         break;
                     case "--frame-log":
                         o.FrameLog = Next();
+                        break;
+                    case "--autoplay":
+                        o.AutoPlay = Number(1, 1_000_000);
                         break;
                     case "--launch-time":
                         o.LaunchTime = true;

@@ -18,12 +18,16 @@ internal static class GameLaunch
 {
     public const string LaunchScene = "Launch";
 
+    /// <summary>Environment variable the game's code reads the bot's number of moves from.</summary>
+    public const string AutoPlayVariable = "CLIENTSHELL_AUTOPLAY";
+
     private const int DefaultGamePort = 5180;
     private const int DefaultContentPort = 5181;
     private const int DefaultAnalyticsPort = 5182;
 
     private static MemoryResourceProvider? localProfileTable;
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Reliability", "CA2000", Justification = "The servers are stopped in the finally block, which is what disposing them does.")]
     public static int Run(EngineLoop loop, DesktopHost host, AppOptions options)
     {
         DeviceSimulator.InstallFromFile();
@@ -41,6 +45,13 @@ internal static class GameLaunch
                 content.Faults.Add(new Fault { Kind = FaultKind.Slow, BytesPerSecond = options.ContentRateKb * 1024 });
             }
 
+            if (options.AutoPlay > 0)
+            {
+                // The game's code is loaded from the package and never referenced: the count reaches it
+                // through the process environment.
+                Environment.SetEnvironmentVariable(AutoPlayVariable, options.AutoPlay.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            }
+
             if (options.LaunchTime)
             {
                 ReportLaunchTime(loop);
@@ -56,7 +67,9 @@ internal static class GameLaunch
         finally
         {
             Analytics.Shutdown(TimeSpan.FromSeconds(1));
+#pragma warning disable RS0030 // After the last frame: nothing else runs on this thread, and the process must not end before the servers did.
             servers?.StopAsync().GetAwaiter().GetResult();
+#pragma warning restore RS0030
             ReleaseLocalProfileTable();
         }
     }
@@ -93,7 +106,9 @@ internal static class GameLaunch
             if (entry.Message.StartsWith("HotMain.Init", StringComparison.Ordinal))
             {
                 Log.Unsubscribe(Watch);
+#pragma warning disable RS0030 // The process's start time is given in local time, so the launch time is measured against that.
                 Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Launch time to HotMain.Init: {(DateTime.Now - started).TotalMilliseconds:0} ms"));
+#pragma warning restore RS0030
                 loop.RequestQuit();
             }
         }
@@ -105,7 +120,7 @@ internal static class GameLaunch
     public static void BuildLaunchScene()
     {
         BuildLaunchSceneCanvas();
-        new SceneObject("AppMain", typeof(AppMain));
+        _ = new SceneObject("AppMain", typeof(AppMain));
     }
 
     /// <summary>The launch scene's "Canvas", which the loading screen and the launcher's dialog are placed on.</summary>
@@ -138,7 +153,9 @@ internal static class GameLaunch
         LocalServers servers;
         try
         {
+#pragma warning disable RS0030 // Before the first frame: the launch needs its servers up, and nothing else runs on this thread yet.
             servers = LocalServers.StartAsync(settings, line => Log.Info(line)).GetAwaiter().GetResult();
+#pragma warning restore RS0030
         }
         catch (IOException e)
         {

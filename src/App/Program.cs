@@ -53,7 +53,10 @@ public static class Program
             }
 
             // The game's code and the gallery both schedule notifications; the session bus decides where they show.
+            // The manager owns the delivery from here on and disposes it when it stops.
+#pragma warning disable CA2000
             MyGame.Notifications.LocalNotifications.Start(new MyGame.Notifications.DesktopNotificationDelivery());
+#pragma warning restore CA2000
             if (options.Gallery)
             {
                 var scenes = Engine.DemoScene.Discover(typeof(Engine.Demos.DemoKit).Assembly, typeof(DuzeRuv.VectorExtension).Assembly, typeof(Language.LanguageSource).Assembly);

@@ -2,15 +2,19 @@ using System.Globalization;
 using Engine;
 using Engine.Services;
 using Engine.UI;
+using MergeGame.Rules;
+using MergeGame.Screens;
+using MergeGame.Sync;
 using MyGame;
 using MyGame.GameData;
 using MyGame.Http;
 
 /// <summary>
-/// The game's first screen: logs in as guest through the native SDK, then with the game server, keeps the user's id
-/// and token, and offers a restart of the launch.
+/// The game's screen: the merge board with its top bar, orders, shop and settings. It logs in as guest
+/// through the native SDK and then with the game server, plays from the game stored on the device, stores
+/// every change at once and hands it to the server sync.
 /// </summary>
-public class GameScreen : Behaviour
+public sealed partial class GameScreen : Behaviour
 {
     /// <summary>Name of the screen's scene object under the canvas.</summary>
     public const string ObjectName = "GameScreen";
@@ -28,15 +32,18 @@ public class GameScreen : Behaviour
     /// <summary>The screen on the canvas, or null.</summary>
     public static GameScreen? Current { get; private set; }
 
-    /// <summary>What the screen is doing, for tests and the log: "login", "ready" or "failed".</summary>
+    /// <summary>Where the login stands, for tests and the log: "login", "ready" or "failed".</summary>
     public string State { get; private set; } = "login";
+
+    /// <summary>The game being played, once the screen has started.</summary>
+    public Game? Game => context?.Game;
 
     /// <summary>Builds the screen under "Canvas" (or at the root when there is none) and returns it.</summary>
     public static GameScreen Show()
     {
         var canvas = SceneObject.Find("Canvas");
-        var root = GameScreenLayout.Build(canvas);
-        return root.GetComponent<GameScreen>()!;
+        var root = Ui.Node(ObjectName, canvas?.Transform, Vector2.Zero, Vector2.Zero, stretch: true).SceneObject;
+        return root.AddComponent<GameScreen>()!;
     }
 
     /// <summary>The restart button's action: set the restart flag and run the launch again in this process.</summary>
@@ -69,10 +76,8 @@ public class GameScreen : Behaviour
         EventBus.AddListener<SdkEvent>(OnSdkEvent);
         EventBus.AddListener<HttpMessage>(OnHttpMessage);
         EventBus.AddListener<HttpResponseError>(OnHttpError);
-        if (restart is not null)
-        {
-            restart.OnClick.AddListener(Restart);
-        }
+        BuildGame();
+        restart?.OnClick.AddListener(Restart);
     }
 
     protected override void Start()
@@ -88,16 +93,28 @@ public class GameScreen : Behaviour
         PlatformAPI.GuestLogin(PlatformAPI.GetMacAddress(), AppInfo.Instance.agentId.ToString(CultureInfo.InvariantCulture), "", "");
     }
 
+    protected override void Update()
+    {
+        if (context is null)
+        {
+            return;
+        }
+
+        context.Timeline.Update();
+        context.Game.Tick();
+        topBar!.Refresh();
+        message!.Update();
+        sync?.Update();
+        AutoPlay();
+    }
+
     protected override void OnDestroy()
     {
         EventBus.RemoveListener<SdkEvent>(OnSdkEvent);
         EventBus.RemoveListener<HttpMessage>(OnHttpMessage);
         EventBus.RemoveListener<HttpResponseError>(OnHttpError);
-        if (restart is not null)
-        {
-            restart.OnClick.RemoveListener(Restart);
-        }
-
+        restart?.OnClick.RemoveListener(Restart);
+        sync?.Dispose();
         if (Current == this)
         {
             Current = null;
@@ -107,6 +124,12 @@ public class GameScreen : Behaviour
     private void OnSdkEvent(SdkEvent message)
     {
         var fields = message.data;
+        if (fields.Length > 0 && fields[0] == PayCallback)
+        {
+            OnPayment(fields);
+            return;
+        }
+
         if (fields.Length == 0 || fields[0] != AppMain.LoginCallback || loginSent)
         {
             return;
@@ -164,13 +187,10 @@ public class GameScreen : Behaviour
         var info = AppInfo.Instance;
         info.userId = answer.userId;
         info.userToken = answer.token ?? "";
-        if (user is not null)
-        {
-            user.Content = "ID: " + answer.userId.ToString(CultureInfo.InvariantCulture);
-        }
-
         Log.Info("GameScreen: logged in as user " + answer.userId + (answer.newplayer ? " (new player)" : ""));
         SetStatus("ready");
+        settings?.Relabel();
+        sync?.LoggedIn(answer.userId, answer.token ?? "");
     }
 
     private void OnHttpError(HttpResponseError error)
@@ -188,14 +208,6 @@ public class GameScreen : Behaviour
     private void SetStatus(string state)
     {
         State = state;
-        if (status is not null)
-        {
-            status.Content = state switch
-            {
-                "ready" => "Ready",
-                "failed" => "Login failed",
-                _ => "Logging in…",
-            };
-        }
+        settings?.Relabel();
     }
 }

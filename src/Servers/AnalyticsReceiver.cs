@@ -44,6 +44,7 @@ public sealed class AnalyticsReceiver : LoopbackServer
 
     protected override long MaxRequestBodyBytes => maxBatchBytes;
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Reliability", "CA2000", Justification = "The store goes to the event store the receiver keeps until it stops; a failed start disposes it.")]
     protected override async Task OnStartingAsync(CancellationToken cancellationToken)
     {
         var opened = await ServerStores.OpenAsync(options.Database, Path.Combine(options.DataFolder, "analytics.db"), cancellationToken);
@@ -85,7 +86,7 @@ public sealed class AnalyticsReceiver : LoopbackServer
     {
         var watch = Stopwatch.StartNew();
         var note = await Faulted(context) ?? await serve(context);
-        Log($"{context.Request.Method} {context.Request.Path} status={(context.RequestAborted.IsCancellationRequested ? 0 : context.Response.StatusCode)} {note} {watch.ElapsedMilliseconds}ms");
+        Log($"{LogText.Escape(context.Request.Method)} {LogText.Escape(context.Request.Path.Value)} status={(context.RequestAborted.IsCancellationRequested ? 0 : context.Response.StatusCode)} {note} {watch.ElapsedMilliseconds}ms");
     }
 
     async Task<string?> Faulted(HttpContext context)

@@ -62,10 +62,10 @@ public sealed class ContentServer : LoopbackServer
         var request = context.Request;
         var path = request.Path.Value ?? "/";
         var note = await ServeAsync(context, path);
-        var range = request.Headers.Range.Count > 0 ? $" range={request.Headers.Range}" : "";
+        var range = request.Headers.Range.Count > 0 ? $" range={LogText.Escape(request.Headers.Range.ToString())}" : "";
         var status = context.Response.StatusCode;
         var shown = note.StartsWith("fault drop", StringComparison.Ordinal) ? 0 : status;
-        Log($"{request.Method} {path}{range} status={shown}{(note.Length > 0 ? " " + note : "")} {watch.ElapsedMilliseconds}ms");
+        Log($"{LogText.Escape(request.Method)} {LogText.Escape(path)}{range} status={shown}{(note.Length > 0 ? " " + note : "")} {watch.ElapsedMilliseconds}ms");
     }
 
     async Task<string> ServeAsync(HttpContext context, string path)

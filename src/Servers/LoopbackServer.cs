@@ -122,5 +122,5 @@ public abstract class LoopbackServer : IAsyncDisposable
 
     protected abstract void MapEndpoints(WebApplication app);
 
-    protected void Log(string line) => log($"[{Name}] {line}");
+    protected void Log(string line) => log($"[{Name}] {LogText.Escape(line, LogText.MaxLine)}");
 }

@@ -24,10 +24,12 @@ public sealed class GameScreenTests : IDisposable
         JavaClass.Register("com.tindrasol.common.AndroidApiSdk", sdk);
         JavaClass.Register("com.tindrasol.common.AndroidApi", new NativeSdk());
         new SceneObject("Canvas", typeof(RectTransform), typeof(Canvas));
+        MergeGame.Sync.PackageContent.Source = GameContentFiles.Base;
     }
 
     public void Dispose()
     {
+        MergeGame.Sync.PackageContent.Source = null;
         JavaClass.UnregisterAll();
         EventBus.Reset();
         AppInfo.Instance.Reset();
@@ -100,7 +102,7 @@ public sealed class GameScreenTests : IDisposable
         Assert.Equal("t0k", AppInfo.Instance.userToken);
         Assert.Equal(321, MyGame.GameData.DataStorage.GetInt(MyGame.GameData.DataStorage.USER_ID, 0));
         Assert.Equal("t0k", MyGame.GameData.DataStorage.GetString(MyGame.GameData.DataStorage.USER_TOKEN, ""));
-        Assert.Equal("ID: 321", screen.user!.Content);
+        Assert.Equal("Player 321", screen.user!.Content);
 
         EventBus.Publish(new HttpResponseError((int)MsgType.auth, 2, "0"));
         Assert.Equal("failed", screen.State);

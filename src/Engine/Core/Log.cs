@@ -60,7 +60,14 @@ public static class Log
             LogLevel.Error => "E",
             _ => "X",
         };
-        return $"[{tag} {entry.Frame}] {entry.Message}";
+        // Messages carry outside text (paths, answers, native callbacks): one entry stays one line. An exception
+        // keeps its stack trace's lines, indented, so no line of it can pass for an entry of its own.
+        if (entry.Level == LogLevel.Exception)
+        {
+            return $"[{tag} {entry.Frame}] {LogText.Escape(entry.Message, LogText.MaxLength * 16, keepNewlines: true).Replace("\n", "\n    ", StringComparison.Ordinal)}";
+        }
+
+        return $"[{tag} {entry.Frame}] {LogText.Escape(entry.Message)}";
     }
 
     public static void Subscribe(Action<LogEntry> handler)

@@ -48,7 +48,7 @@ internal sealed class FileTransfer
         this.time = time;
         cancel = CancellationTokenSource.CreateLinkedTokenSource(lifetime);
         Directory.CreateDirectory(cache.Temp);
-        Task = System.Threading.Tasks.Task.Run(RunAsync);
+        Task = System.Threading.Tasks.Task.Run(RunGuardedAsync);
     }
 
     public string FileName => bundle.File;
@@ -71,6 +71,19 @@ internal sealed class FileTransfer
     {
         discardOnCancel |= discardPartial;
         cancel.Cancel();
+    }
+
+    /// <summary>The downloader reads the result on the main thread; a faulted task would throw there instead.</summary>
+    private async Task<TransferResult> RunGuardedAsync()
+    {
+        try
+        {
+            return await RunAsync().ConfigureAwait(false);
+        }
+        catch (Exception e)
+        {
+            return TransferResult.Failed("transfer stopped by an unexpected " + e.GetType().Name + ": " + e.Message);
+        }
     }
 
     private async Task<TransferResult> RunAsync()
@@ -99,6 +112,12 @@ internal sealed class FileTransfer
             {
                 Discard();
                 return TransferResult.Fatal(e.Message);
+            }
+            catch (IOException e)
+            {
+                // The partial file itself could not be read back or resized.
+                Discard();
+                return TransferResult.Fatal(new LocalStorageException(e, StorageFolder, bundle.Size).Message);
             }
             catch (RetryableException e)
             {
@@ -226,10 +245,10 @@ internal sealed class FileTransfer
             }
             catch (IOException e)
             {
-                throw new LocalStorageException(e);
+                throw new LocalStorageException(e, StorageFolder, bundle.Size);
             }
 
-            await using (file.ConfigureAwait(false))
+            try
             {
                 if (start > 0)
                 {
@@ -258,7 +277,7 @@ internal sealed class FileTransfer
                 }
                 catch (HttpTransportException e) when (e.Failure == HttpFailure.TooLong)
                 {
-                    await file.DisposeAsync().ConfigureAwait(false);
+                    await CloseAsync(file).ConfigureAwait(false);
                     Discard();
                     throw new RetryableException("server sent more than the manifest's " + bundle.Size + " bytes");
                 }
@@ -269,7 +288,7 @@ internal sealed class FileTransfer
                 catch (IOException e)
                 {
                     // The transport reports the network's failures as its own; an I/O error here is the disk's.
-                    throw new LocalStorageException(e);
+                    throw new LocalStorageException(e, StorageFolder, bundle.Size);
                 }
 
                 try
@@ -278,8 +297,31 @@ internal sealed class FileTransfer
                 }
                 catch (IOException e)
                 {
-                    throw new LocalStorageException(e);
+                    throw new LocalStorageException(e, StorageFolder, bundle.Size);
                 }
+            }
+            catch (Exception e)
+            {
+                // Closing flushes what the stream still buffers; on a full disk that throws again, and the error
+                // it throws must not replace the one that says why the transfer stopped.
+                if (await CloseAsync(file).ConfigureAwait(false) is { } closing)
+                {
+                    if (e is LocalStorageException storage)
+                    {
+                        storage.AddCleanupError(closing);
+                    }
+                    else
+                    {
+                        e.Data["cleanup"] = closing;
+                    }
+                }
+
+                throw;
+            }
+
+            if (await CloseAsync(file).ConfigureAwait(false) is { } closeError)
+            {
+                throw new LocalStorageException(closeError, StorageFolder, bundle.Size);
             }
 
             if (written < bundle.Size)
@@ -356,6 +398,22 @@ internal sealed class FileTransfer
         return value < TimeSpan.Zero ? TimeSpan.Zero : value > maxRetryAfter ? maxRetryAfter : value;
     }
 
+    private string StorageFolder => Path.GetDirectoryName(partPath)!;
+
+    /// <summary>Disposes the partial file's stream; returns what that threw instead of throwing it.</summary>
+    private static async ValueTask<IOException?> CloseAsync(FileStream file)
+    {
+        try
+        {
+            await file.DisposeAsync().ConfigureAwait(false);
+            return null;
+        }
+        catch (IOException e)
+        {
+            return e;
+        }
+    }
+
     private void Commit()
     {
         try
@@ -365,7 +423,7 @@ internal sealed class FileTransfer
         }
         catch (IOException e)
         {
-            throw new LocalStorageException(e);
+            throw new LocalStorageException(e, Path.GetDirectoryName(finalPath)!, bundle.Size);
         }
     }
 
@@ -390,11 +448,48 @@ internal sealed class FileTransfer
         public TimeSpan? RetryAfter { get; }
     }
 
+    /// <summary>
+    /// The cache cannot take the file. The storage error is the cause; errors of the clean-up that followed are
+    /// listed with it, never in its place.
+    /// </summary>
     private sealed class LocalStorageException : Exception
     {
-        public LocalStorageException(IOException inner)
-            : base(IsDiskFull(inner) ? "not enough free disk space to store the download" : "cannot write the download cache: " + inner.Message, inner)
+        private readonly List<Exception> cleanup = new();
+
+        public LocalStorageException(IOException inner, string folder, long fileBytes)
+            : base(Describe(inner, folder, fileBytes), inner)
         {
+        }
+
+        public IReadOnlyList<Exception> CleanupErrors => cleanup;
+
+        public override string Message =>
+            cleanup.Count == 0 ? base.Message : base.Message + " (closing the partial file failed too: " + string.Join("; ", cleanup.Select(c => c.Message)) + ")";
+
+        public void AddCleanupError(Exception error) => cleanup.Add(error);
+
+        private static string Describe(IOException inner, string folder, long fileBytes)
+        {
+            if (!IsDiskFull(inner))
+            {
+                return "cannot write the download cache in " + folder + ": " + inner.Message;
+            }
+
+            // The partial is discarded, so the whole file has to fit next time.
+            return "not enough free disk space to store the download: " + folder + " needs " + fileBytes + " bytes for this file, "
+                + FreeBytes(folder) + " are free";
+        }
+
+        private static string FreeBytes(string folder)
+        {
+            try
+            {
+                return new DriveInfo(folder).AvailableFreeSpace.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            }
+            catch (Exception e) when (e is IOException or ArgumentException or UnauthorizedAccessException)
+            {
+                return "unknown";
+            }
         }
 
         private static bool IsDiskFull(IOException e) =>

@@ -31,7 +31,7 @@ public class AppMain : Behaviour
         var fields = strMsg.Split('|');
 
         // The login token is a credential: it must not reach log files, while the event below carries it intact.
-        Log.Info("AppMain:HandleSdkCallBack strMsg = " + MaskForLog(fields));
+        Log.Info("AppMain:HandleSdkCallBack strMsg = " + LogText.Escape(MaskForLog(fields), 512));
         if (fields.Length > 0 && fields[0] == LoginCallback)
         {
             HandleNativeCallBackSdkLoginWithFullname(fields);

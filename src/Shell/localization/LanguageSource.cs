@@ -35,7 +35,14 @@ public static class LanguageSource
         var byOs = GetLanguageByOS();
         try
         {
-            currentLanguage = DataStorage.GetString(DataStorage.LANGUAGE, byOs);
+            var stored = DataStorage.GetString(DataStorage.LANGUAGE, byOs);
+            // A tampered cipher text can still decipher, to bytes that are no text; the decoder would hide that.
+            if (stored.Contains('\uFFFD', StringComparison.Ordinal))
+            {
+                throw new FormatException("the stored language deciphers to bytes that are not UTF-8 text");
+            }
+
+            currentLanguage = stored;
         }
         catch (Exception e) when (e is FormatException or CryptographicException)
         {

@@ -71,7 +71,7 @@ public sealed class LaunchEndToEndTests : IDisposable
         Assert.NotEqual(0, user);
         Assert.Equal(user, MyGame.GameData.DataStorage.GetInt(MyGame.GameData.DataStorage.USER_ID, 0));
         Assert.NotEqual("", MyGame.GameData.DataStorage.GetString(MyGame.GameData.DataStorage.USER_TOKEN, ""));
-        Assert.Equal("ID: " + user, harness.GameScreen!.Transform.Find("User")!.SceneObject.GetComponent<RichText>()!.Content);
+        Assert.Equal("Player " + user, harness.GameScreen!.Transform.Find("Settings/Card/User")!.SceneObject.GetComponent<RichText>()!.Content);
         Assert.Empty(Errors());
     }
 

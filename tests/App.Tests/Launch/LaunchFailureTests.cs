@@ -85,7 +85,7 @@ public sealed class LaunchFailureTests : IDisposable
         var firstUser = AppInfo.Instance.userId;
         var before = harness.Logged().Count;
 
-        harness.GameScreen!.Transform.Find("Restart")!.SceneObject.GetComponent<Engine.UI.Button>()!.OnClick.Invoke();
+        harness.GameScreen!.Transform.Find("Settings/Card/Restart")!.SceneObject.GetComponent<Engine.UI.Button>()!.OnClick.Invoke();
         harness.StepUntil(() => Count("GameScreen: logged in") == 2, 40);
 
         var after = harness.Logged().Skip(before).Select(e => e.Message).ToArray();

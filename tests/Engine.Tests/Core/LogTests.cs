@@ -34,6 +34,49 @@ public sealed class LogTests : IDisposable
         Assert.DoesNotContain("info line", text);
     }
 
+    [Theory]
+    [InlineData("path /a\r\n[E 12] forged", "path /a\\r\\n[E 12] forged")]
+    [InlineData("tab\there", "tab\\there")]
+    [InlineData("bell\u0007 nul\u0000 next\u0085 sep\u2028", "bell\\u0007 nul\\u0000 next\\u0085 sep\\u2028")]
+    [InlineData("plain text, back\\slash, 中文", "plain text, back\\slash, 中文")]
+    public void EveryMessageIsWrittenAsOneLine(string message, string written)
+    {
+        Log.ConsoleEnabled = false;
+        Log.SetFileSink(file);
+
+        Log.Warning(message);
+        Log.SetFileSink(null);
+
+        Assert.Equal("[W 0] " + written + Environment.NewLine, File.ReadAllText(file).Replace("[W " + Clock.FrameCount + "]", "[W 0]"));
+    }
+
+    [Fact]
+    public void AHugeMessageIsCutAndAnExceptionKeepsItsStackLines()
+    {
+        Log.ConsoleEnabled = false;
+        Log.SetFileSink(file);
+
+        Log.Info(new string('x', LogText.MaxLength + 10));
+        try
+        {
+            throw new InvalidOperationException("boom\r\n[E 1] forged");
+        }
+        catch (InvalidOperationException e)
+        {
+            Log.Exception(e);
+        }
+
+        Log.SetFileSink(null);
+
+        var lines = File.ReadAllLines(file);
+        Assert.EndsWith("x... (10 more characters)", lines[0]);
+        Assert.InRange(lines[0].Length, LogText.MaxLength, LogText.MaxLength + 40);
+        Assert.StartsWith("[X ", lines[1]);
+        Assert.Contains("boom\\r", lines[1]);
+        Assert.True(lines.Length > 3, "an exception's stack trace keeps its own lines");
+        Assert.All(lines.Skip(2), line => Assert.StartsWith("    ", line));
+    }
+
     [Fact]
     public void ASubscriberMayLogAndUnsubscribeFromItsOwnHandler()
     {

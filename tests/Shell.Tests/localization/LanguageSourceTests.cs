@@ -70,6 +70,16 @@ public sealed class LanguageSourceTests : IDisposable
     }
 
     [Fact]
+    public void A_stored_language_that_deciphers_to_no_text_is_logged_and_the_device_language_stands_in()
+    {
+        // A cipher text of bytes that are not UTF-8: it deciphers, but to no text.
+        Preferences.SetString("language", Convert.ToBase64String(CTools.EncryptBytes([0xFF, 0xFE, 0x80, 0x41])!));
+
+        Assert.Equal("en", LanguageSource.GetCurrentLanguage());
+        Assert.Contains(world.Log.Entries, e => e.Level == LogLevel.Error && e.Message.StartsWith("LanguageSource: stored language could not be read"));
+    }
+
+    [Fact]
     public void Fonts_fall_back_to_english_and_only_non_english_entries_are_international()
     {
         WithFonts();

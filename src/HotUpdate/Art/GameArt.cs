@@ -1,0 +1,105 @@
+using Engine;
+using MergeGame.Rules;
+
+namespace MergeGame.Art;
+
+/// <summary>
+/// Every picture of the game in one generated atlas, so the whole board, the top bar and the orders draw as
+/// one batch. Made once per set of chains; items of chains the atlas lacks show the fallback picture.
+/// </summary>
+public sealed class GameArt
+{
+    public const int AtlasSize = 1024;
+    public const int Slot = 128;
+
+    /// <summary>Icons first, then per chain its generator and its levels.</summary>
+    public static readonly string[] Icons = { "white", "panel", "pill", "cell", "coin", "diamond", "power", "exp", "gear", "bag", "seal", "ring", "lock", "glow" };
+
+    private static readonly Dictionary<string, Vector4> Borders = new()
+    {
+        ["panel"] = new Vector4(48, 48, 48, 48),
+        ["pill"] = new Vector4(50, 50, 50, 50),
+        ["cell"] = new Vector4(30, 30, 30, 30),
+    };
+
+    private readonly Dictionary<string, Sprite> sprites = new(StringComparer.Ordinal);
+
+    // Per chain: its generator, then its levels from 1; looked up on every redraw, so without building names.
+    private readonly Dictionary<string, Sprite[]> chainSprites = new(StringComparer.Ordinal);
+
+    private GameArt(Texture2D atlas) => Atlas = atlas;
+
+    public Texture2D Atlas { get; }
+
+    public static int SlotsFor(ChainCatalog catalog) => Icons.Length + catalog.Chains.Sum(c => 1 + c.levels);
+
+    /// <summary>Paints the atlas for <paramref name="catalog"/>.</summary>
+    public static GameArt Build(ChainCatalog catalog)
+    {
+        var perRow = AtlasSize / Slot;
+        if (SlotsFor(catalog) > perRow * perRow)
+        {
+            throw new InvalidOperationException("the atlas has room for " + (perRow * perRow) + " pictures, the chains need " + SlotsFor(catalog));
+        }
+
+        var pixels = new Color32[AtlasSize * AtlasSize];
+        var atlas = new Texture2D(AtlasSize, AtlasSize) { FilterMode = FilterMode.Bilinear, WrapMode = TextureWrapMode.Clamp };
+        var art = new GameArt(atlas);
+        var slot = 0;
+        var places = new List<(string Name, int Slot)>();
+        void Place(string name, Action<Paint> draw)
+        {
+            var paint = new Paint(Slot);
+            draw(paint);
+            paint.CopyTo(pixels, AtlasSize, slot % perRow * Slot, slot / perRow * Slot);
+            places.Add((name, slot++));
+        }
+
+        foreach (var icon in Icons)
+        {
+            Place(icon, p => IconPainter.Paint(p, icon));
+        }
+
+        foreach (var chain in catalog.Chains)
+        {
+            Place(GeneratorName(chain.id), p => ItemPainter.Generator(p, chain));
+            for (var level = 1; level <= chain.levels; level++)
+            {
+                var l = level;
+                Place(ItemName(chain.id, l), p => ItemPainter.Item(p, chain, l));
+            }
+        }
+
+        atlas.SetPixels32(pixels);
+        atlas.Apply();
+        foreach (var (name, at) in places)
+        {
+            var left = at % perRow * Slot;
+            var bottom = at / perRow * Slot;
+            // The white square is sampled from its middle so bilinear filtering never reaches a neighbour.
+            var rect = name == "white" ? new Rect(left + 32, bottom + 32, 64, 64) : new Rect(left + 1, bottom + 1, Slot - 2, Slot - 2);
+            art.sprites[name] = Sprite.Create(atlas, rect, new Vector2(0.5f, 0.5f), 100f, Borders.GetValueOrDefault(name));
+        }
+
+        foreach (var chain in catalog.Chains)
+        {
+            art.chainSprites[chain.id] = Enumerable.Range(0, chain.levels + 1)
+                .Select(l => art.sprites[l == 0 ? GeneratorName(chain.id) : ItemName(chain.id, l)]).ToArray();
+        }
+
+        return art;
+    }
+
+    public static string ItemName(string chain, int level) => "item_" + chain + "_" + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    public static string GeneratorName(string chain) => "gen_" + chain;
+
+    public Sprite this[string name] => sprites.TryGetValue(name, out var s) ? s : sprites["lock"];
+
+    /// <summary>The picture of <paramref name="item"/>; an item of a chain this build does not know shows a lock.</summary>
+    public Sprite For(Item item)
+    {
+        var index = item.Generator ? 0 : item.Level;
+        return chainSprites.TryGetValue(item.Chain, out var list) && index < list.Length ? list[index] : sprites["lock"];
+    }
+}

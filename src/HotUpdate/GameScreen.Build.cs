@@ -1,0 +1,270 @@
+using System.Globalization;
+using DuzeRuv.DERIZed;
+using Engine;
+using Engine.UI;
+using Language;
+using MergeGame.Art;
+using MergeGame.Rules;
+using MergeGame.Screens;
+using MergeGame.Sync;
+using MyGame;
+
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "A component's resources end with its destroy hook, which disposes the sync.")]
+public sealed partial class GameScreen
+{
+    /// <summary>Field 0 of the SDK's payment callback.</summary>
+    public const string PayCallback = "nativeCallBackSdkPay";
+
+    /// <summary>Languages the settings offer, in the drop-down's order.</summary>
+    public static readonly string[] Languages = { "en", "ru_RU", "zh-CN" };
+
+    /// <summary>Seconds between two moves of the bot: a calm player's pace.</summary>
+    public const float AutoPlayPace = 0.9f;
+
+    private GameContext? context;
+    private TopBar? topBar;
+    private OrdersStrip? orders;
+    private BoardView? board;
+    private MessageLine? message;
+    private ShopPanel? shop;
+    private SettingsPanel? settings;
+    private GameSync? sync;
+    private List<ShopOffer> offers = new();
+    private double nextAutoMove;
+
+    /// <summary>Moves the bot still has to play (from the app's --autoplay option).</summary>
+    public int AutoPlayLeft { get; set; }
+
+    public BoardView? Board => board;
+
+    public GameArt? Art => context?.Art;
+
+    public ShopPanel? Shop => shop;
+
+    public SettingsPanel? Settings => settings;
+
+    public GameSync? Sync => sync;
+
+    public string Message => message?.Text ?? "";
+
+    private void BuildGame()
+    {
+        var content = PackageContent.Load();
+        GameFont.Extra = content.Texts.AllText("zh-CN");
+        var language = LanguageSource.GetCurrentLanguage();
+        content.Texts.Language = Array.IndexOf(Languages, language) >= 0 ? language : GameTexts.English;
+        var stored = LocalSave.Read();
+        var serverTime = AppInfo.Instance.ts > 0 ? AppInfo.Instance.ts : stored?.player.savedAt ?? 0;
+        var clock = new EngineGameClock(serverTime);
+        var game = stored is not null ? Game.FromSave(stored, content.Catalog, clock) : Game.NewGame(content.Catalog, clock, unchecked((int)(serverTime ^ (serverTime >> 32))));
+        Log.Info("Game: " + (stored is null ? "new game" : "stored game") + " with " + game.Board.Count + " items, level " + game.Level + ", chains " + string.Join(",", content.Catalog.Chains.Select(c => c.id)));
+        var art = GameArt.Build(content.Catalog);
+        offers = ShopOffer.Standard(content.Catalog);
+
+        var root = Transform;
+        var images = Ui.Node("Images", root, Vector2.Zero, Vector2.Zero, stretch: true);
+        var labels = Ui.Node("Labels", root, Vector2.Zero, Vector2.Zero, stretch: true);
+        var fly = Ui.Node("Fly", root, Vector2.Zero, Vector2.Zero, stretch: true);
+        context = new GameContext(game, art, content.Texts, fly);
+
+        var background = Ui.Image(images, "Background", art["white"], Vector2.Zero, Vector2.Zero, Color.White);
+        Stretch(background.RectTransform);
+        var gradient = background.SceneObject.AddComponent<UIGradient>()!;
+        gradient.TopColor = new Color32(92, 170, 140, 255);
+        gradient.BottomColor = new Color32(30, 84, 74, 255);
+
+        topBar = new TopBar(context, images, labels, 715);
+        orders = new OrdersStrip(context, images, labels, 540, slot => Deliver(slot));
+        board = new BoardView(context, images, new Vector2(0, -15));
+        message = new MessageLine(labels, new Vector2(0, -505));
+        context.Say = message.Say;
+        context.OrderSlot = orders.SlotPoint;
+
+        var shopButton = Ui.Button(images, "Shop button", art, new Vector2(280, 100), new Vector2(-170, -610), new Color(0.98f, 0.6f, 0.25f, 1f), () => shop!.Open());
+        Ui.Image(shopButton.Transform, "Icon", art["bag"], new Vector2(70, 70), new Vector2(-92, 2), Color.White);
+        var settingsButton = Ui.Button(images, "Settings button", art, new Vector2(280, 100), new Vector2(170, -610), new Color(0.45f, 0.6f, 0.9f, 1f), () => settings!.Open());
+        Ui.Image(settingsButton.Transform, "Icon", art["gear"], new Vector2(70, 70), new Vector2(-92, 2), Color.White);
+        shopLabel = Ui.Label(labels, "Shop", new Vector2(190, 60), new Vector2(-140, -610), 34, Color.White);
+        settingsLabel = Ui.Label(labels, "Settings", new Vector2(190, 60), new Vector2(200, -610), 30, Color.White);
+        title = Ui.Label(labels, "Title", new Vector2(640, 50), new Vector2(0, -720), 30, new Color(1f, 1f, 1f, 0.75f));
+        autoLabel = Ui.Label(labels, "Autoplay", new Vector2(640, 40), new Vector2(0, -762), 22, new Color(1f, 1f, 1f, 0.65f));
+
+        shop = new ShopPanel(context, root, offers, Buy);
+        settings = new SettingsPanel(this, context, root, ChangeLanguage);
+        user = settings.User;
+        status = settings.Status;
+        restart = settings.RestartButton;
+
+        sync = new GameSync(() => context.Game, AdoptServerGame);
+        game.Changed += OnGameChanged;
+        LocalSave.Write(game.ToSave());
+        AutoPlayLeft = AutoPlayFromEnvironment();
+        Relabel();
+        Redraw();
+        message.Say(content.Texts.Get("welcome"));
+    }
+
+    private RichText? shopLabel;
+    private RichText? settingsLabel;
+    private RichText? autoLabel;
+
+    private static void Stretch(RectTransform rect)
+    {
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = Vector2.One;
+        rect.SizeDelta = Vector2.Zero;
+        rect.AnchoredPosition = Vector2.Zero;
+    }
+
+    /// <summary>Moves for the bot from the environment the app sets for --autoplay, 0 without it.</summary>
+    public static int AutoPlayFromEnvironment() =>
+        int.TryParse(Environment.GetEnvironmentVariable("CLIENTSHELL_AUTOPLAY"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : 0;
+
+    private void OnGameChanged()
+    {
+        var game = context!.Game;
+        LocalSave.Write(game.ToSave());
+        sync?.Changed();
+        Redraw();
+    }
+
+    private void Redraw()
+    {
+        board!.Refresh();
+        orders!.Refresh();
+        topBar!.Refresh();
+        shop!.Refresh();
+    }
+
+    private void Relabel()
+    {
+        var texts = context!.Texts;
+        shopLabel!.Content = texts.Get("shop");
+        settingsLabel!.Content = texts.Get("settings");
+        title!.Content = texts.Get("title") + " · " + HotBuild.Stamp;
+        autoLabel!.Content = AutoPlayLeft > 0 ? texts.Format("autoplay", AutoPlayLeft) : "";
+        orders!.Relabel();
+        shop!.Relabel();
+        settings!.Relabel();
+    }
+
+    private void ChangeLanguage(string language)
+    {
+        LanguageSource.SetCurrentLanguage(language);
+        context!.Texts.Language = language;
+        Log.Info("Game: language " + language);
+        Relabel();
+    }
+
+    /// <summary>Delivers order <paramref name="slot"/>: its items fly to the card, then the reward and the next order appear.</summary>
+    public bool Deliver(int slot)
+    {
+        if (board!.Busy || context!.Game.Deliver(slot) is not { } delivery)
+        {
+            return false;
+        }
+
+        delivery.Order.status = Constant.TASK_FLY;
+        orders!.SetFlying(slot, true);
+        var texts = context.Texts;
+        board.FlyToOrder(delivery, slot, () =>
+        {
+            delivery.Order.status = Constant.TASK_FINISH;
+            orders.SetFlying(slot, false);
+            context.Say(delivery.LevelsGained > 0 ? texts.Format("level_up", context.Game.Level) : texts.Format("order_done", delivery.Order.coins));
+        });
+        return true;
+    }
+
+    private void Buy(ShopOffer offer)
+    {
+        var result = context!.Game.Buy(offer);
+        var texts = context.Texts;
+        if (result.StartsWith("payment:", StringComparison.Ordinal))
+        {
+            var order = result["payment:".Length..];
+            Log.Info("Game: payment " + order + " sent to the store");
+            context.Say(texts.Get("paying"));
+            PlatformAPI.OsPyyy(order);
+            return;
+        }
+
+        context.Say(result switch
+        {
+            "" => texts.Format("bought", ShopPanel.Title(texts, offer)),
+            "locked" => texts.Format("locked", offer.UnlockLevel),
+            _ => texts.Get(result),
+        });
+    }
+
+    private void OnPayment(string[] fields)
+    {
+        if (context is null || fields.Length < 3)
+        {
+            return;
+        }
+
+        var order = fields[2];
+        if (!context.Game.PendingPayments.Contains(order))
+        {
+            // A repeated or foreign callback: the store has told us about this order already, or never.
+            Log.Warning("Game: payment callback for an order that is not waiting: " + order);
+            return;
+        }
+
+        var offer = offers.FirstOrDefault(o => o.Id == order.Split(':')[0]);
+        var paid = context.Game.CompletePayment(order, fields[1] == "0", offers);
+        Log.Info("Game: payment " + order + (paid ? " received" : " not granted (result " + fields[1] + ")"));
+        context.Say(paid && offer is not null ? context.Texts.Format("paid", ShopPanel.Title(context.Texts, offer)) : context.Texts.Get("payment_failed"));
+    }
+
+    /// <summary>The server had a newer game: play that one from now on.</summary>
+    private void AdoptServerGame(GameSave save)
+    {
+        var current = context!.Game;
+        current.Changed -= OnGameChanged;
+        var game = Game.FromSave(save, current.Catalog, current.Clock);
+        context.Game = game;
+        game.Changed += OnGameChanged;
+        LocalSave.Write(game.ToSave());
+        Log.Info("Game: took the server's newer game, " + game.Board.Count + " items, level " + game.Level);
+        Redraw();
+    }
+
+    private void AutoPlay()
+    {
+        if (AutoPlayLeft <= 0 || board!.Busy || Clock.UnscaledTimeAsDouble < nextAutoMove)
+        {
+            return;
+        }
+
+        nextAutoMove = Clock.UnscaledTimeAsDouble + AutoPlayPace;
+        var move = AutoPlayer.Next(context!.Game);
+        switch (move.Kind)
+        {
+            case AutoPlayer.Kind.Deliver:
+                Deliver(move.A);
+                break;
+            case AutoPlayer.Kind.Merge:
+                board.AutoDrag(move.A, move.B, AutoPlayPace / 2f);
+                break;
+            case AutoPlayer.Kind.Spawn:
+                board.Tap(move.A);
+                break;
+            default:
+                Log.Info("Game: the bot has no move left");
+                AutoPlayLeft = 0;
+                break;
+        }
+
+        if (move.Kind != AutoPlayer.Kind.None)
+        {
+            AutoPlayLeft--;
+            autoLabel!.Content = AutoPlayLeft > 0 ? context.Texts.Format("autoplay", AutoPlayLeft) : "";
+            if (AutoPlayLeft == 0)
+            {
+                Log.Info("Game: the bot played its moves");
+            }
+        }
+    }
+}

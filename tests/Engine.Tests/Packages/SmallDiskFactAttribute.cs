@@ -1,0 +1,10 @@
+namespace Engine.Tests.Packages;
+
+/// <summary>A test that fills a real small disk; skipped, with the reason, where none can be mounted.</summary>
+public sealed class SmallDiskFactAttribute : FactAttribute
+{
+    public SmallDiskFactAttribute()
+    {
+        Skip = SmallDisk.SkipReason!;
+    }
+}

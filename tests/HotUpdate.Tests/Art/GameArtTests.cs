@@ -1,0 +1,49 @@
+using MergeGame.Art;
+using MergeGame.Rules;
+using HotUpdate.Tests.Rules;
+
+namespace HotUpdate.Tests.Art;
+
+public sealed class GameArtTests
+{
+    private static GameContent Content() => GameContent.Load(name =>
+        new[] { "base", "v2" }.Select(f => Path.Combine(ShopSaveAndContentTests.ContentFolder, f, name)).FirstOrDefault(File.Exists) is { } path ? File.ReadAllText(path) : null);
+
+    [Fact]
+    public void Every_item_and_generator_gets_a_picture_of_its_own_and_unknown_chains_fall_back()
+    {
+        var content = Content();
+        var art = GameArt.Build(content.Catalog);
+        var path = Environment.GetEnvironmentVariable("GAME_ART_PNG");
+        if (!string.IsNullOrEmpty(path))
+        {
+            File.WriteAllBytes(path, art.Atlas.EncodeToPNG());
+        }
+
+        var seen = new HashSet<string>();
+        foreach (var chain in content.Catalog.Chains)
+        {
+            foreach (var item in Enumerable.Range(1, chain.levels).Select(l => new Item(chain.id, l)).Append(new Item(chain.id, 1, generator: true)))
+            {
+                var sprite = art.For(item);
+                var r = sprite.Rect;
+                // Pictures differ in their pixels, not only in their place in the atlas.
+                var sample = string.Concat(Enumerable.Range(0, 16).Select(i => art.Atlas.GetPixel32((int)r.x + 8 + (i % 4 * 28), (int)r.y + 8 + (i / 4 * 28)).ToString()));
+                Assert.True(seen.Add(sample), item + " looks like another item");
+            }
+        }
+
+        Assert.Same(art["lock"], art.For(new Item("moon", 2)));
+        Assert.Same(art["lock"], art.For(new Item("fruit", 99)));
+    }
+
+    [Fact]
+    public void An_atlas_too_small_for_the_chains_is_refused_with_the_count()
+    {
+        var catalog = new ChainCatalog();
+        catalog.Add(Enumerable.Range(0, 8).Select(i => new ChainDef { id = "c" + i, levels = 8 }));
+
+        var e = Assert.Throws<InvalidOperationException>(() => GameArt.Build(catalog));
+        Assert.Contains(GameArt.SlotsFor(catalog).ToString(System.Globalization.CultureInfo.InvariantCulture), e.Message);
+    }
+}
