@@ -49,7 +49,7 @@ public class RichText : MaskableGraphic
     [SerializeField]
     private bool enableWordWrapping = true;
 
-    [SerializeField]
+    // Not saved: templates made before tags existed stay as they were, and every label reads tags.
     private bool richText = true;
 
     private int maxVisibleCharacters = -1;
