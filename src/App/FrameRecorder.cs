@@ -51,7 +51,7 @@ internal sealed class FrameRecorder
         Print("while downloading", frames.Where(f => f.Downloading).ToList());
     }
 
-    private static void Print(string label, IReadOnlyList<(long Frame, double EngineMs, double FrameMs, bool Downloading)> set)
+    private static void Print(string label, List<(long Frame, double EngineMs, double FrameMs, bool Downloading)> set)
     {
         if (set.Count == 0)
         {

@@ -39,21 +39,30 @@ public static class Program
             Renderer = new FrameRenderer(),
         };
 
+        Task<GameLaunch.Prepared>? prepared = null;
         try
         {
             try
             {
+                // The servers, the local release and the first exchange with the game server need no window:
+                // once a display is known to be there they run while the window and its fonts come up.
+                host.ConnectDisplay();
+                prepared = options.Gallery ? null : GameLaunch.BeginPrepare(options);
                 host.Open();
             }
             catch (DesktopUnavailableException e)
             {
-                // Nothing has been started or written yet: the one line says what is missing.
+                // Nothing has been written yet when the display is missing: the one line says what is.
                 Console.Error.WriteLine(e.Message);
+                GameLaunch.Abandon(prepared);
                 return 2;
             }
 
             // The game's code and the gallery both schedule notifications; the session bus decides where they show.
+            // The manager owns the delivery from here on and disposes it when it stops.
+#pragma warning disable CA2000
             MyGame.Notifications.LocalNotifications.Start(new MyGame.Notifications.DesktopNotificationDelivery());
+#pragma warning restore CA2000
             if (options.Gallery)
             {
                 var scenes = Engine.DemoScene.Discover(typeof(Engine.Demos.DemoKit).Assembly, typeof(DuzeRuv.VectorExtension).Assembly, typeof(Language.LanguageSource).Assembly);
@@ -63,7 +72,7 @@ public static class Program
                 return 0;
             }
 
-            return GameLaunch.Run(loop, host, options);
+            return GameLaunch.Run(loop, host, options, prepared);
         }
         finally
         {

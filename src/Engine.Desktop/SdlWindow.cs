@@ -27,12 +27,18 @@ internal sealed unsafe class SdlWindow : IDisposable
 
     internal SDL_Window* Handle => window;
 
-    public static SdlWindow Open(DesktopOptions options)
+    /// <summary>Connects to the display; a second call (and <see cref="Open"/> after it) only counts another user.</summary>
+    public static void InitVideo()
     {
         if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO))
         {
             throw new DesktopUnavailableException(NoDisplay(SDL_GetError()));
         }
+    }
+
+    public static SdlWindow Open(DesktopOptions options)
+    {
+        InitVideo();
 
         SDL_GL_ResetAttributes();
         SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_CONTEXT_MAJOR_VERSION, 3);
@@ -157,7 +163,19 @@ internal sealed unsafe class SdlWindow : IDisposable
         set => SDL_SetWindowFullscreen(window, value);
     }
 
-    public void SetSwapInterval(int interval) => SDL_GL_SetSwapInterval(interval);
+    /// <summary>Asks for a swap interval; false when the driver refused it.</summary>
+    public bool SetSwapInterval(int interval) => SDL_GL_SetSwapInterval(interval);
+
+    /// <summary>Refresh rate of the display the window is on, 0 when unknown.</summary>
+    public float RefreshRate
+    {
+        get
+        {
+            var display = SDL_GetDisplayForWindow(window);
+            var mode = display == 0 ? null : SDL_GetCurrentDisplayMode(display);
+            return mode == null ? 0f : mode->refresh_rate;
+        }
+    }
 
     public void Present() => SDL_GL_SwapWindow(window);
 

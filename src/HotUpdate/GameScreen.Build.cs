@@ -9,6 +9,7 @@ using MergeGame.Screens;
 using MergeGame.Sync;
 using MyGame;
 
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "A component's resources end with its destroy hook, which disposes the sync.")]
 public sealed partial class GameScreen
 {
     /// <summary>Field 0 of the SDK's payment callback.</summary>

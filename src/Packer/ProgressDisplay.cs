@@ -18,7 +18,7 @@ public sealed class ProgressDisplay
     {
         var percent = total == 0 ? 100 : done * 100 / total;
         var filled = total == 0 ? BarWidth : done * BarWidth / total;
-        var line = "[" + new string('#', filled) + new string('.', BarWidth - filled) + "] " + percent.ToString().PadLeft(3) + "% " + step;
+        var line = "[" + new string('#', filled) + new string('.', BarWidth - filled) + "] " + percent.ToString(System.Globalization.CultureInfo.InvariantCulture).PadLeft(3) + "% " + step;
         if (redraw)
         {
             output.Write("\r" + line.PadRight(lastLength));

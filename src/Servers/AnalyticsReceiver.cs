@@ -44,6 +44,7 @@ public sealed class AnalyticsReceiver : LoopbackServer
 
     protected override long MaxRequestBodyBytes => maxBatchBytes;
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Reliability", "CA2000", Justification = "The store goes to the event store the receiver keeps until it stops; a failed start disposes it.")]
     protected override async Task OnStartingAsync(CancellationToken cancellationToken)
     {
         var opened = await ServerStores.OpenAsync(options.Database, Path.Combine(options.DataFolder, "analytics.db"), cancellationToken);

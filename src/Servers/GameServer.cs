@@ -64,6 +64,7 @@ public sealed class GameServer : LoopbackServer
 
     protected override string Name => "game";
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Reliability", "CA2000", Justification = "The store goes to the account store the server keeps until it stops; a failed start disposes it.")]
     protected override async Task OnStartingAsync(CancellationToken cancellationToken)
     {
         var defaultFile = Path.Combine(options.DataFolder, "game.db");
@@ -187,7 +188,7 @@ public sealed class GameServer : LoopbackServer
         }
     }
 
-    async Task<string> AppOpenAsync(HttpContext context, AppOpenProto.Request report)
+    static async Task<string> AppOpenAsync(HttpContext context, AppOpenProto.Request report)
     {
         await AnswerAsync(context, StatusCodes.Status200OK, MsgType.appOpenLog, new AppOpenProto.Response { rt = 0 });
         return $"ok agent={report.agentId} platform={report.platform} version={LogText.Escape(report.version)} os={LogText.Escape(report.osVersion)}";
@@ -332,7 +333,9 @@ public sealed class GameServer : LoopbackServer
 
     static async Task AnswerAsync<T>(HttpContext context, int status, MsgType msgType, T record)
     {
+#pragma warning disable RS0030 // The envelope carries the sender's local time of day, as the client's envelopes do.
         var envelope = EnvelopeSignature.Seal((int)msgType, WireJson.Serialize(record), DateTime.Now.Ticks);
+#pragma warning restore RS0030
         var bytes = Encoding.UTF8.GetBytes(WireJson.Serialize(envelope));
         context.Response.StatusCode = status;
         context.Response.ContentType = "application/json; charset=utf-8";

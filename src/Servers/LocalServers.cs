@@ -20,6 +20,7 @@ public sealed class LocalServers : IAsyncDisposable
     /// Starts every server whose section is set. Sections without a data folder (or content root) get one under
     /// <see cref="ServerSettings.DataFolder"/>; an empty cdnUrl in the version policy becomes the content server's address.
     /// </summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Reliability", "CA2000", Justification = "The servers go to the returned set, and a failed start stops every one of them.")]
     public static async Task<LocalServers> StartAsync(ServerSettings settings, Action<string>? log = null, CancellationToken cancellationToken = default)
     {
         ArgumentNullException.ThrowIfNull(settings);
@@ -33,10 +34,10 @@ public sealed class LocalServers : IAsyncDisposable
         var servers = new LocalServers(null, content, analytics);
         try
         {
-            if (content is not null)
-                await content.StartAsync(cancellationToken);
-            if (analytics is not null)
-                await analytics.StartAsync(cancellationToken);
+            // The content server and the analytics receiver know nothing of each other: they come up together.
+            await Task.WhenAll(
+                content?.StartAsync(cancellationToken) ?? Task.CompletedTask,
+                analytics?.StartAsync(cancellationToken) ?? Task.CompletedTask);
             if (settings.Game is { } gameOptions)
             {
                 var options = WithData(gameOptions, settings.DataFolder, log);

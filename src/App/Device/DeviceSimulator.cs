@@ -102,7 +102,7 @@ public sealed class DeviceSimulator
         var token = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
         Log.Info("DeviceSimulator: sdkLogin type " + loginType + ", answering for user " + user);
         SendLater(string.Join('|',
-            LoginCallback, "0", user.ToString(), "Guest" + user, loginType, Arg(args, 1) ?? "", Arg(args, 2) ?? "",
+            LoginCallback, "0", user.ToString(System.Globalization.CultureInfo.InvariantCulture), "Guest" + user.ToString(System.Globalization.CultureInfo.InvariantCulture), loginType, Arg(args, 1) ?? "", Arg(args, 2) ?? "",
             Settings.PackageName, token));
         return "0";
     }

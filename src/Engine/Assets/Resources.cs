@@ -50,7 +50,7 @@ public static class Resources
     }
 
     /// <summary>Loads whatever asset the path names, trying templates, fonts, sprites, textures and text in that order.</summary>
-    public static AssetObject? Load(string path) => Load(path, typeof(AssetObject));
+    public static AssetObject? Load(string path) => Load<AssetObject>(path);
 
     /// <summary>Loads an asset of the given type; null (and one warning) if no such asset is at the path.</summary>
     public static T? Load<T>(string path)

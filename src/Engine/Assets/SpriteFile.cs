@@ -37,8 +37,10 @@ internal sealed class SpriteFile
     [JsonPropertyName("triangles")]
     public ushort[]? Triangles { get; set; }
 
+    private static readonly JsonSerializerOptions readOptions = new() { ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
     internal static SpriteFile Parse(byte[] bytes) =>
-        JsonSerializer.Deserialize<SpriteFile>(bytes, new JsonSerializerOptions { ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true })
+        JsonSerializer.Deserialize<SpriteFile>(bytes, readOptions)
         ?? throw new JsonException("the file holds null");
 
     internal Sprite Build(Texture2D texture)

@@ -14,7 +14,9 @@ internal sealed class TextureFile
     [JsonConverter(typeof(JsonStringEnumConverter<TextureWrapMode>))]
     public TextureWrapMode WrapMode { get; set; } = TextureWrapMode.Clamp;
 
+    private static readonly JsonSerializerOptions readOptions = new() { ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
     internal static TextureFile Parse(byte[] bytes) =>
-        JsonSerializer.Deserialize<TextureFile>(bytes, new JsonSerializerOptions { ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true })
+        JsonSerializer.Deserialize<TextureFile>(bytes, readOptions)
         ?? throw new JsonException("the file holds null");
 }

@@ -15,6 +15,7 @@ public static class Preferences
     public const string FileName = "preferences.json";
 
     private static readonly Dictionary<string, string> values = new(StringComparer.Ordinal);
+    private static readonly JsonSerializerOptions writeOptions = new() { WriteIndented = true };
     private static string? loadedFrom;
     private static bool dirty;
 
@@ -79,7 +80,7 @@ public static class Preferences
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             var temp = path + ".tmp";
             var sorted = new SortedDictionary<string, string>(values, StringComparer.Ordinal);
-            var bytes = JsonSerializer.SerializeToUtf8Bytes(sorted, new JsonSerializerOptions { WriteIndented = true });
+            var bytes = JsonSerializer.SerializeToUtf8Bytes(sorted, writeOptions);
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 stream.Write(bytes);

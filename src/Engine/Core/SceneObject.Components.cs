@@ -64,7 +64,7 @@ public sealed partial class SceneObject
         }
     }
 
-    private Component AddTransformReplacement(Type type)
+    private Transform AddTransformReplacement(Type type)
     {
         if (Transform.GetType() == type)
         {

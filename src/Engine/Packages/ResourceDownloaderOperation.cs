@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Engine.Packages;
 
@@ -8,6 +9,7 @@ namespace Engine.Packages;
 /// collects what happened and runs the callbacks on the main thread: start of a file (in the frame after its
 /// transfer began), progress at most once a frame, an error for the file that failed, and over once at the end.
 /// </summary>
+[SuppressMessage("Design", "CA1001", Justification = "An operation ends by finishing or by the package's shutdown, both of which cancel the stop source; callers await operations, they never dispose them.")]
 public sealed class ResourceDownloaderOperation : PackageOperation
 {
     public delegate void OnDownloadError(string fileName, string error);

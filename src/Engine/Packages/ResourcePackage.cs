@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Security.Cryptography;
 
 namespace Engine.Packages;
@@ -6,6 +7,7 @@ namespace Engine.Packages;
 /// One named resource package: its play mode, the manifest it runs on, its cache, its downloads and its assets.
 /// All members are for the main thread; the work behind them runs on workers.
 /// </summary>
+[SuppressMessage("Design", "CA1001", Justification = "The package system owns every package and stops it when it forgets it; callers never dispose a package it still holds.")]
 public sealed partial class ResourcePackage
 {
     private readonly Dictionary<string, ManifestBundle> assetIndex = new(StringComparer.Ordinal);
@@ -63,13 +65,25 @@ public sealed partial class ResourcePackage
             case EditorSimulateModeParameters simulate:
                 return PackageStart.Simulate(PackageName, simulate.SimulateManifestFilePath);
             case OfflinePlayModeParameters:
-                return PackageStart.Offline(PackageName, given.BuildinRoot, RequireKey(given));
+            {
+                using var key = RequireKey(given);
+                return PackageStart.Offline(PackageName, given.BuildinRoot, key);
+            }
+
             case HostPlayModeParameters host:
+            {
                 RequireRemote(host.RemoteServices);
-                return PackageStart.Host(PackageName, given.BuildinRoot, new PackageCache(given.CacheRoot, PackageName), RequireKey(given), cancel);
+                using var key = RequireKey(given);
+                return PackageStart.Host(PackageName, given.BuildinRoot, new PackageCache(given.CacheRoot, PackageName), key, cancel);
+            }
+
             case WebPlayModeParameters web:
+            {
                 RequireRemote(web.RemoteServices);
-                return PackageStart.Host(PackageName, given.BuildinRoot, new PackageCache(given.CacheRoot, PackageName), RequireKey(given), cancel);
+                using var key = RequireKey(given);
+                return PackageStart.Host(PackageName, given.BuildinRoot, new PackageCache(given.CacheRoot, PackageName), key, cancel);
+            }
+
             default:
                 throw new PackageException("unsupported initialize parameters " + given.GetType().Name);
         }
@@ -123,6 +137,7 @@ public sealed partial class ResourcePackage
         lifetime.Cancel();
         StopTransfers();
     }
+
 
     private void SetManifest(PackageManifest? value, bool isBuildin)
     {

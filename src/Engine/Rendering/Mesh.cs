@@ -233,7 +233,7 @@ public sealed class Mesh : AssetObject
         }
     }
 
-    private void CopyInto<T>(ref T[] field, ReadOnlySpan<T> value)
+    private static void CopyInto<T>(ref T[] field, ReadOnlySpan<T> value)
     {
         if (field.Length != value.Length)
         {

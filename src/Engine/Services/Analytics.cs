@@ -21,6 +21,7 @@ public static class Analytics
     private static AnalyticsAutoEvents autoEvents;
     private static CancellationTokenSource? stop;
     private static SemaphoreSlim wake = new(0);
+    private static readonly SemaphoreSlim sent = new(0);
     private static Task? sender;
     private static bool logEnabled = true;
     private static int sentBatches;
@@ -146,16 +147,19 @@ public static class Analytics
     /// <summary>Waits (blocking, for tests and shutdown) until the queue is empty or the time is up.</summary>
     public static bool WaitUntilSent(TimeSpan timeout)
     {
-        var until = Environment.TickCount64 + (long)timeout.TotalMilliseconds;
+        using var deadline = new CancellationTokenSource(timeout);
         Wake();
         while (PendingCount > 0)
         {
-            if (Environment.TickCount64 >= until)
+            try
             {
-                return false;
+                // Woken by every acknowledged batch; a stale wake only costs one more look at the count.
+                sent.Wait(deadline.Token);
             }
-
-            Thread.Sleep(5);
+            catch (OperationCanceledException)
+            {
+                return PendingCount == 0;
+            }
         }
 
         return true;
@@ -240,6 +244,11 @@ public static class Analytics
             {
                 q.Remove(accepted);
                 Interlocked.Increment(ref sentBatches);
+                if (sent.CurrentCount == 0)
+                {
+                    sent.Release();
+                }
+
                 backoff = cfg.InitialBackoff;
                 continue;
             }

@@ -85,7 +85,10 @@ public sealed partial class FontAsset : AssetObject
         foreach (var source in settings.Sources)
         {
             var path = FontLocator.Find(source, baseDirectory);
+            // Faces belong to the process-wide face cache, which keeps them open for every asset that draws from them.
+#pragma warning disable CA2000
             var found = path is null ? null : OpenFace(path);
+#pragma warning restore CA2000
             if (found is not null)
             {
                 return Build(found, settings, source, assetName, isFallback: false);
@@ -94,7 +97,9 @@ public sealed partial class FontAsset : AssetObject
 
         var bold = settings.Sources.Any(s => s.Contains("bold", StringComparison.OrdinalIgnoreCase)) || assetName.Contains("bold", StringComparison.OrdinalIgnoreCase);
         var fallbackPath = FontLocator.Fallback(bold);
+#pragma warning disable CA2000 // Owned by the face cache, as above.
         var fallback = fallbackPath is null ? null : OpenFace(fallbackPath);
+#pragma warning restore CA2000
         if (fallback is null)
         {
             Log.Error($"Font asset \"{assetName}\": none of the fonts [{string.Join(", ", settings.Sources)}] is installed and no DejaVu font was found either; the font cannot be used.");
@@ -212,7 +217,9 @@ public sealed partial class FontAsset : AssetObject
         if (!source.HasGlyph(codePoint))
         {
             var otherPath = codePoint > 0x20 ? FontLocator.ForCharacter(codePoint) : null;
+#pragma warning disable CA2000 // Owned by the face cache, as in Create.
             var other = otherPath is null ? null : OpenFace(otherPath);
+#pragma warning restore CA2000
             if (other is null || !other.HasGlyph(codePoint))
             {
                 missing.Add(codePoint);

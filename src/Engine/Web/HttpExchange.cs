@@ -15,7 +15,7 @@ public sealed class HttpExchange : IDisposable
     private readonly TimeSpan timeout;
     private readonly Uri? address;
 
-    internal HttpExchange(HttpResponseMessage response, CancellationTokenSource deadline, CancellationToken cancel, TimeSpan timeout, Uri? address)
+    internal HttpExchange(HttpResponseMessage response, CancellationTokenSource deadline, TimeSpan timeout, Uri? address, CancellationToken cancel)
     {
         Response = response;
         this.deadline = deadline;

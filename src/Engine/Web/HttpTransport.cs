@@ -44,7 +44,7 @@ public static class HttpTransport
             }
 
             var response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, deadline.Token).ConfigureAwait(false);
-            var exchange = new HttpExchange(response, deadline, cancel, timeout, request.RequestUri);
+            var exchange = new HttpExchange(response, deadline, timeout, request.RequestUri, cancel);
             deadline = null;
             return exchange;
         }

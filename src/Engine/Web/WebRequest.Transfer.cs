@@ -55,11 +55,11 @@ public sealed partial class WebRequest
     private async Task<WebOutcome> SendHttpAsync(Uri uri, CancellationToken token)
     {
         using var request = BuildRequest(uri);
-        HttpExchange exchange;
         try
         {
             // The request's own token carries its time-out and its abort, so the transport adds no deadline.
-            exchange = await HttpTransport.SendAsync(request, Timeout.InfiniteTimeSpan, token).ConfigureAwait(false);
+            using var exchange = await HttpTransport.SendAsync(request, Timeout.InfiniteTimeSpan, token).ConfigureAwait(false);
+            return await ReadAnswerAsync(exchange.Response, token).ConfigureAwait(false);
         }
         catch (OperationCanceledException) when (token.IsCancellationRequested)
         {
@@ -70,35 +70,34 @@ public sealed partial class WebRequest
             return WebOutcome.Failed(
                 WebRequestResult.ConnectionError, 0, "Cannot connect to destination host: " + (e.InnerException ?? e).Message);
         }
+    }
 
-        using (exchange)
+    private async Task<WebOutcome> ReadAnswerAsync(HttpResponseMessage response, CancellationToken token)
+    {
+        var code = (long)response.StatusCode;
+        byte[] bytes;
+        try
         {
-            var response = exchange.Response;
-            var code = (long)response.StatusCode;
-            byte[] bytes;
-            try
-            {
-                bytes = await ReadBodyAsync(response.Content, token).ConfigureAwait(false);
-            }
-            catch (OperationCanceledException) when (token.IsCancellationRequested)
-            {
-                return TimedOut(code);
-            }
-            catch (Exception e) when (e is IOException or HttpRequestException or InvalidDataException)
-            {
-                // The status line arrived, so the server did answer: keep its code beside the failure.
-                return WebOutcome.Failed(
-                    WebRequestResult.DataProcessingError, code, "Received data could not be read: " + e.Message);
-            }
-
-            if (code >= 400)
-            {
-                var status = $"HTTP/{response.Version} {code} {response.ReasonPhrase}".TrimEnd();
-                return new WebOutcome(WebRequestResult.ProtocolError, code, status, bytes);
-            }
-
-            return new WebOutcome(WebRequestResult.Success, code, null, bytes);
+            bytes = await ReadBodyAsync(response.Content, token).ConfigureAwait(false);
         }
+        catch (OperationCanceledException) when (token.IsCancellationRequested)
+        {
+            return TimedOut(code);
+        }
+        catch (Exception e) when (e is IOException or HttpRequestException or InvalidDataException)
+        {
+            // The status line arrived, so the server did answer: keep its code beside the failure.
+            return WebOutcome.Failed(
+                WebRequestResult.DataProcessingError, code, "Received data could not be read: " + e.Message);
+        }
+
+        if (code >= 400)
+        {
+            var status = $"HTTP/{response.Version} {code} {response.ReasonPhrase}".TrimEnd();
+            return new WebOutcome(WebRequestResult.ProtocolError, code, status, bytes);
+        }
+
+        return new WebOutcome(WebRequestResult.Success, code, null, bytes);
     }
 
     private HttpRequestMessage BuildRequest(Uri uri)

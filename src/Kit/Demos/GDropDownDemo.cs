@@ -8,6 +8,8 @@ namespace DuzeRuv.Demos;
 /// <summary>A drop-down of five fruit with the second one selected; its caption toggle opens the list.</summary>
 public sealed class GDropDownDemo : DemoScene
 {
+    private static readonly string[] Fruits = { "Apple", "Banana", "Cherry", "Date", "Elderberry" };
+
     public override string Title => "Kit: drop-down list";
 
     /// <summary>The drop-down the last build made.</summary>
@@ -17,7 +19,7 @@ public sealed class GDropDownDemo : DemoScene
     {
         var canvas = DemoKit.Canvas();
         DemoKit.Label(canvas.Transform, "GDropDown: click the caption", new Vector2(640, 80), new Vector2(0, 400), 36, Color.White);
-        DropDown = CreateDropDown(canvas.Transform, new Vector2(0, 200), new[] { "Apple", "Banana", "Cherry", "Date", "Elderberry" }, 1);
+        DropDown = CreateDropDown(canvas.Transform, new Vector2(0, 200), Fruits, 1);
     }
 
     /// <summary>

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Engine;
 using Engine.Rendering;
 
@@ -13,6 +14,7 @@ namespace DuzeRuv.VFXKit;
 [RequireComponent(typeof(Projector))]
 [DisallowMultipleComponent]
 [ExecuteInEditMode]
+[SuppressMessage("Design", "CA1001", Justification = "A component's resources end with its destroy hook, which disposes the command buffer.")]
 public partial class ProjectorShadow : VFXKitBehaviour
 {
     /// <summary>Name of the shader looked up when no caster shader is set.</summary>

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 using Engine.Rendering;
 
@@ -204,7 +205,7 @@ public partial class MeshBounds : Behaviour
         var zAxis = rx * Vector3.Forward;
         var yAxis = rx * (rz * Vector3.Up);
         var ry = Quaternion.AngleAxis(m_v3EulerAngles.y, yAxis);
-        Log.Info(string.Format("zAxis1: {0}, xAxis2: {1}, yAxis3: {2}", Vector3.Forward, xAxis, yAxis));
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "zAxis1: {0}, xAxis2: {1}, yAxis3: {2}", Vector3.Forward, xAxis, yAxis));
 
         var b = m_bIncludeChilds ? m_boundses : m_bounds;
         var c = b.center;
@@ -284,15 +285,15 @@ public partial class MeshBounds : Behaviour
         var b = Quaternion.AngleAxis(90f, Vector3.Forward) * a;
         var c = Quaternion.AngleAxis(90f, Vector3.Up) * b;
         var d = Quaternion.AngleAxis(90f, Vector3.Right) * c;
-        Log.Info(string.Format("A: {0}\n", a) + string.Format("B: {0}\n", b) + string.Format("C: {0}\n", c) + string.Format("D: {0}", d));
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "A: {0}\n", a) + string.Format(CultureInfo.InvariantCulture, "B: {0}\n", b) + string.Format(CultureInfo.InvariantCulture, "C: {0}\n", c) + string.Format(CultureInfo.InvariantCulture, "D: {0}", d));
     }
 
     private static string Describe(string prefix, Bounds b) =>
-        string.Format(prefix + "中心点: {0}\n", b.center)
-        + string.Format(prefix + "尺  寸: {0}\n", b.size)
-        + string.Format(prefix + "范  围: {0}\n", b.extents)
-        + string.Format(prefix + "最小值: {0}\n", b.min)
-        + string.Format(prefix + "最大值: {0}", b.max);
+        string.Format(CultureInfo.InvariantCulture, prefix + "中心点: {0}\n", b.center)
+        + string.Format(CultureInfo.InvariantCulture, prefix + "尺  寸: {0}\n", b.size)
+        + string.Format(CultureInfo.InvariantCulture, prefix + "范  围: {0}\n", b.extents)
+        + string.Format(CultureInfo.InvariantCulture, prefix + "最小值: {0}\n", b.min)
+        + string.Format(CultureInfo.InvariantCulture, prefix + "最大值: {0}", b.max);
 
     // A renderer without a root bone hangs from its own object.
     private static Transform RootBoneOf(SkinnedMeshRenderer renderer) => renderer.RootBone ?? renderer.Transform;

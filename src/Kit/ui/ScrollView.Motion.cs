@@ -7,7 +7,7 @@ public partial class ScrollView
 {
     private const float ZeroSqr = 1e-10f;
 
-    public virtual void OnScroll(PointerEventData data)
+    public virtual void OnScroll(PointerEventData eventData)
     {
         if (!IsActive())
         {
@@ -16,7 +16,7 @@ public partial class ScrollView
 
         EnsureLayoutHasRebuilt();
         UpdateBounds();
-        var delta = data.ScrollDelta;
+        var delta = eventData.ScrollDelta;
         delta.y *= -1f;
         if (m_MotionType == MotionType.Vertical)
         {

@@ -413,14 +413,14 @@ public partial class ScrollView : DERIZedBehaviour,
     protected override void OnRectTransformDimensionsChange() => SetDirty();
 
     /// <inheritdoc/>
-    public virtual void Rebuild(CanvasUpdate executing)
+    public virtual void Rebuild(CanvasUpdate phase)
     {
-        if (executing == CanvasUpdate.Prelayout)
+        if (phase == CanvasUpdate.Prelayout)
         {
             UpdateCachedData();
         }
 
-        if (executing == CanvasUpdate.PostLayout)
+        if (phase == CanvasUpdate.PostLayout)
         {
             UpdateBounds();
             UpdateScrollbars(Vector2.Zero);

@@ -28,13 +28,13 @@ public partial class UIRoundedScrollView
         SetDirty();
     }
 
-    public virtual void Rebuild(CanvasUpdate executing)
+    public virtual void Rebuild(CanvasUpdate phase)
     {
-        if (executing == CanvasUpdate.Prelayout)
+        if (phase == CanvasUpdate.Prelayout)
         {
             UpdateCachedData();
         }
-        else if (executing == CanvasUpdate.PostLayout)
+        else if (phase == CanvasUpdate.PostLayout)
         {
             UpdateBounds();
             UpdatePrevData();

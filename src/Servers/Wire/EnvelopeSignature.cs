@@ -10,7 +10,9 @@ public static class EnvelopeSignature
     public static string Md5Hash(string text)
     {
         ArgumentNullException.ThrowIfNull(text);
+#pragma warning disable CA5351 // The envelope format signs with MD5 and the client checks it so; it is a checksum of the wire, not a secret.
         return Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(text)));
+#pragma warning restore CA5351
     }
 
     public static string Compute(string data, long ts) =>

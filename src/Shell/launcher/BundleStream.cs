@@ -20,12 +20,12 @@ public class BundleStream : FileStream
     {
     }
 
-    public override int Read(byte[] array, int offset, int count)
+    public override int Read(byte[] buffer, int offset, int count)
     {
-        var read = base.Read(array, offset, count);
+        var read = base.Read(buffer, offset, count);
         for (var i = 0; i < read; i++)
         {
-            array[offset + i] ^= KEY;
+            buffer[offset + i] ^= KEY;
         }
 
         return read;

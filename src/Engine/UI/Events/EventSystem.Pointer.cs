@@ -160,7 +160,7 @@ public sealed partial class EventSystem
         }
     }
 
-    private void Release(PointerEventData data, SceneObject? over)
+    private static void Release(PointerEventData data, SceneObject? over)
     {
         EventRouting.Execute(data.PointerPress, data, EventRouting.PointerUp);
 

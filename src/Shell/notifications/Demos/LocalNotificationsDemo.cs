@@ -75,10 +75,13 @@ public sealed class LocalNotificationsDemo : DemoScene
         {
             if (!LocalNotifications.IsStarted)
             {
+                // The manager owns the delivery from here on and disposes it when it stops.
+#pragma warning disable CA2000
                 LocalNotifications.Start(new ToastNotificationDelivery(), new NotificationOptions
                 {
                     StorePath = Path.Combine(AppFacts.PersistentDataPath, "notifications-demo.json"),
                 });
+#pragma warning restore CA2000
                 ownsManager = true;
             }
 
