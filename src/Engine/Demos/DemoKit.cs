@@ -9,15 +9,7 @@ public static class DemoKit
     private static FontAsset? font;
 
     /// <summary>A screen-space canvas scaled from the game's design size (720 x 1560).</summary>
-    public static Canvas Canvas(string name = "Canvas")
-    {
-        var root = new SceneObject(name, typeof(RectTransform), typeof(Canvas), typeof(CanvasScaler));
-        var scaler = root.GetComponent<CanvasScaler>()!;
-        scaler.UiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
-        scaler.ReferenceResolution = new Vector2(CanvasScaler.DesignWidth, CanvasScaler.DesignHeight);
-        scaler.MatchWidthOrHeight = 0.5f;
-        return root.GetComponent<Canvas>()!;
-    }
+    public static Canvas Canvas(string name = "Canvas") => DesignCanvas.Create(name);
 
     /// <summary>A UI object of the given size at a position relative to its parent's centre.</summary>
     public static T Add<T>(Transform parent, string name, Vector2 size, Vector2 position) where T : Component
