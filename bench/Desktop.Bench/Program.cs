@@ -5,6 +5,11 @@ using Engine.UI;
 // Frame times of a screen of 500 images that share one sprite atlas, in a real window.
 // The engine's CPU time per frame (updates, canvas rebuild, draw submission) is measured apart from the
 // time spent presenting (waiting for the GL driver and swapping). Run under a display: xvfb-run -a dotnet run -c Release --project bench/Desktop.Bench
+if (args.Length > 0 && args[0] == "canvas")
+{
+    return Desktop.Bench.CanvasCases.CanvasBench.Run(args[1..]);
+}
+
 var frames = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 600;
 Log.ConsoleEnabled = false;
 AppFacts.TargetFrameRate = -1;
@@ -62,6 +67,7 @@ static double Pct(List<double> v, double p)
 Console.WriteLine($"frames measured: {engineMs.Count}, draw calls per frame: {drawCalls}");
 Console.WriteLine($"engine CPU per frame: median {Pct(engineMs, 0.5):0.000} ms, p95 {Pct(engineMs, 0.95):0.000} ms");
 Console.WriteLine($"whole frame:          median {Pct(frameMs, 0.5):0.000} ms, p95 {Pct(frameMs, 0.95):0.000} ms");
+return 0;
 
 internal sealed class Animator : Behaviour
 {

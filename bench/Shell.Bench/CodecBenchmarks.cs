@@ -15,6 +15,8 @@ public class CodecBenchmarks
     private CodecBenchRecord record = null!;
     private byte[] codecBytes = null!;
     private byte[] messagePackBytes = null!;
+    private readonly System.Buffers.ArrayBufferWriter<byte> codecBuffer = new(4096);
+    private readonly System.Buffers.ArrayBufferWriter<byte> messagePackBuffer = new(4096);
 
     [GlobalSetup]
     public void Setup()
@@ -40,6 +42,23 @@ public class CodecBenchmarks
     [Benchmark]
     [BenchmarkCategory("Encode")]
     public byte[] Encode_MessagePack() => MessagePackSerializer.Serialize(record, contractless);
+
+    [Benchmark]
+    [BenchmarkCategory("Encode")]
+    public int Encode_Codec_IntoKeptBuffer()
+    {
+        codecBuffer.ResetWrittenCount();
+        return Codec.Encoder.encoder(record, codecBuffer);
+    }
+
+    [Benchmark]
+    [BenchmarkCategory("Encode")]
+    public int Encode_MessagePack_IntoKeptBuffer()
+    {
+        messagePackBuffer.ResetWrittenCount();
+        MessagePackSerializer.Serialize(messagePackBuffer, record, contractless);
+        return messagePackBuffer.WrittenCount;
+    }
 
     [Benchmark(Baseline = true)]
     [BenchmarkCategory("Decode")]

@@ -38,6 +38,13 @@ public sealed partial class DesktopHost
             case SDL_EventType.SDL_EVENT_WINDOW_RESIZED:
             case SDL_EventType.SDL_EVENT_WINDOW_DISPLAY_SCALE_CHANGED:
                 UpdateScreenSize();
+                redrawNeeded = true;
+                return;
+            case SDL_EventType.SDL_EVENT_WINDOW_EXPOSED:
+            case SDL_EventType.SDL_EVENT_WINDOW_SHOWN:
+            case SDL_EventType.SDL_EVENT_WINDOW_RESTORED:
+                // The window system lost what was shown: the unchanged picture is drawn again.
+                redrawNeeded = true;
                 return;
             case SDL_EventType.SDL_EVENT_WINDOW_FOCUS_GAINED:
             case SDL_EventType.SDL_EVENT_WINDOW_FOCUS_LOST:
@@ -93,17 +100,13 @@ public sealed partial class DesktopHost
                 break;
             case SDL_EventType.SDL_EVENT_TEXT_EDITING:
                 // The input method's preedit: shown while composing, replaced by the committed text input.
-                Input.FeedComposition(SDL_UTF8ToString(e.edit.text) ?? string.Empty);
+                Input.FeedComposition(Decode(e.edit.text, stackalloc char[TextBuffer]));
                 break;
             case SDL_EventType.SDL_EVENT_TEXT_INPUT:
-                Input.FeedComposition(string.Empty);
-                var text = SDL_UTF8ToString(e.text.text);
-                if (!string.IsNullOrEmpty(text))
-                {
-                    Input.FeedText(text);
-                }
-
+                Input.FeedComposition(ReadOnlySpan<char>.Empty);
+                Input.FeedText(Decode(e.text.text, stackalloc char[TextBuffer]));
                 break;
+
         }
     }
 
@@ -123,6 +126,23 @@ public sealed partial class DesktopHost
         _ => null,
     };
 
-    private static unsafe string? SDL_UTF8ToString(byte* text) =>
-        text == null ? null : System.Runtime.InteropServices.Marshal.PtrToStringUTF8((nint)text);
+    // Typed text comes a few characters an event; UTF-8 never needs more chars than bytes.
+    private const int TextBuffer = 256;
+
+    /// <summary>
+    /// The event's UTF-8 text as characters in <paramref name="into"/>, without a string of its own; a
+    /// longer text (a large paste) gets a string.
+    /// </summary>
+    private static unsafe ReadOnlySpan<char> Decode(byte* text, Span<char> into)
+    {
+        if (text == null)
+        {
+            return ReadOnlySpan<char>.Empty;
+        }
+
+        var bytes = System.Runtime.InteropServices.MemoryMarshal.CreateReadOnlySpanFromNullTerminated(text);
+        return bytes.Length <= into.Length
+            ? into[..System.Text.Encoding.UTF8.GetChars(bytes, into)]
+            : System.Text.Encoding.UTF8.GetString(bytes);
+    }
 }

@@ -1,3 +1,4 @@
+using Engine.Rendering;
 using static SDL.SDL3;
 
 namespace Engine.Desktop;
@@ -16,6 +17,8 @@ public sealed partial class DesktopHost : IDisposable
     private bool screenshotPending;
     private double presentMilliseconds;
     private ulong frameStartNs;
+    private long drawnVersion = -1;
+    private bool redrawNeeded = true;
 
     public DesktopHost(DesktopOptions options)
     {
@@ -25,8 +28,14 @@ public sealed partial class DesktopHost : IDisposable
     /// <summary>The window is open and drawing.</summary>
     public bool IsOpen => window is not null;
 
-    /// <summary>Frames presented so far.</summary>
+    /// <summary>Frames drawn and presented so far; a frame in which nothing visible changed is not.</summary>
     public long FramesShown { get; private set; }
+
+    /// <summary>Frames the engine stepped so far, drawn or not (<see cref="DesktopOptions.Frames"/> counts these).</summary>
+    public long FramesStepped { get; private set; }
+
+    /// <summary>True when the driver took the request for vertical sync (presenting then waits for the display).</summary>
+    public bool VSyncActive { get; private set; }
 
     /// <summary>Draws the engine's scene each frame; set before <see cref="Run"/>.</summary>
     public IFrameRenderer? Renderer { get; set; }
@@ -63,7 +72,36 @@ public sealed partial class DesktopHost : IDisposable
     }
 
     /// <summary>Follows the engine's frame settings: vertical sync when asked, and the target frame rate (negative: unlimited).</summary>
-    public void ApplyFrameRate() => window?.SetSwapInterval(AppFacts.VSyncCount > 0 ? 1 : 0);
+    public void ApplyFrameRate()
+    {
+        if (window is not null)
+        {
+            VSyncActive = window.SetSwapInterval(AppFacts.VSyncCount > 0 ? 1 : 0) && AppFacts.VSyncCount > 0;
+        }
+    }
+
+    /// <summary>
+    /// Frames per second the loop keeps to: with vertical sync asked, the display's rate divided by the
+    /// sync count; else the target frame rate; without one (zero or negative) the display's rate. Never
+    /// unlimited: a loop that skips unchanged pictures would otherwise spin.
+    /// </summary>
+    public double PacedFrameRate
+    {
+        get
+        {
+            var display = window?.RefreshRate ?? 0f;
+            var refresh = display > 1f ? display : DefaultRefreshRate;
+            if (AppFacts.VSyncCount > 0)
+            {
+                return refresh / AppFacts.VSyncCount;
+            }
+
+            return AppFacts.TargetFrameRate > 0 ? AppFacts.TargetFrameRate : refresh;
+        }
+    }
+
+    /// <summary>The rate assumed when the display does not say (virtual displays often do not).</summary>
+    public const double DefaultRefreshRate = 60.0;
 
     /// <summary>
     /// Runs frames until the window is closed, the app asks to quit, or the frame count of the options is
@@ -83,7 +121,7 @@ public sealed partial class DesktopHost : IDisposable
             {
                 frameStartNs = SDL_GetTicksNS();
                 var elapsed = (frameStartNs - last) / 1e9;
-                var dt = (float)Math.Min(options.MaxFrameStep, elapsed);
+                var dt = options.FixedFrameStep ?? (float)Math.Min(options.MaxFrameStep, elapsed);
                 LastFrameMilliseconds = elapsed * 1000.0;
                 last = frameStartNs;
                 PumpEvents();
@@ -92,10 +130,11 @@ public sealed partial class DesktopHost : IDisposable
                     break;
                 }
 
-                screenshotPending = options.ScreenshotPath is not null && options.Frames > 0 && FramesShown + 1 >= options.Frames;
+                screenshotPending = options.ScreenshotPath is not null && options.Frames > 0 && FramesStepped + 1 >= options.Frames;
                 presentMilliseconds = 0;
                 var engineStart = SDL_GetTicksNS();
                 loop.Step(dt);
+                FramesStepped++;
                 LastEngineMilliseconds = ((SDL_GetTicksNS() - engineStart) / 1e6) - presentMilliseconds;
                 if ((AppFacts.TargetFrameRate, AppFacts.VSyncCount) != lastRate)
                 {
@@ -103,7 +142,7 @@ public sealed partial class DesktopHost : IDisposable
                     ApplyFrameRate();
                 }
 
-                if (options.Frames > 0 && FramesShown >= options.Frames)
+                if (options.Frames > 0 && FramesStepped >= options.Frames)
                 {
                     break;
                 }
@@ -116,11 +155,26 @@ public sealed partial class DesktopHost : IDisposable
         }
     }
 
+    /// <summary>
+    /// Draws and presents the frame, unless nothing visible changed since the picture on screen was drawn
+    /// and the window did not ask for it again (exposed, resized): then the frame only waits for its slot.
+    /// </summary>
     private void RenderPhase()
     {
+        if (!screenshotPending && !redrawNeeded && FrameChanges.Version == drawnVersion)
+        {
+            var waitStart = SDL_GetTicksNS();
+            WaitForFrameSlot();
+            presentMilliseconds = (SDL_GetTicksNS() - waitStart) / 1e6;
+            return;
+        }
+
         device!.BindTarget(null);
         device.State.Clear(Color.Black, depthAndStencil: true);
         Renderer?.Render();
+        // Taken after drawing: drawing changes nothing in the scene, so what it may mark is no news.
+        drawnVersion = FrameChanges.Version;
+        redrawNeeded = false;
         if (screenshotPending)
         {
             WriteScreenshot(options.ScreenshotPath!);
@@ -135,16 +189,10 @@ public sealed partial class DesktopHost : IDisposable
         FramesShown++;
     }
 
-    /// <summary>Holds the frame until its slot at the target frame rate ends (when no vertical sync paces it).</summary>
+    /// <summary>Sleeps until the frame's slot at <see cref="PacedFrameRate"/> ends (at once when presenting already waited that long).</summary>
     private void WaitForFrameSlot()
     {
-        var rate = AppFacts.TargetFrameRate;
-        if (rate <= 0)
-        {
-            return;
-        }
-
-        var slotEnd = frameStartNs + (ulong)(1e9 / rate);
+        var slotEnd = frameStartNs + (ulong)(1e9 / PacedFrameRate);
         var now = SDL_GetTicksNS();
         if (now < slotEnd)
         {

@@ -157,7 +157,19 @@ internal sealed unsafe class SdlWindow : IDisposable
         set => SDL_SetWindowFullscreen(window, value);
     }
 
-    public void SetSwapInterval(int interval) => SDL_GL_SetSwapInterval(interval);
+    /// <summary>Asks for a swap interval; false when the driver refused it.</summary>
+    public bool SetSwapInterval(int interval) => SDL_GL_SetSwapInterval(interval);
+
+    /// <summary>Refresh rate of the display the window is on, 0 when unknown.</summary>
+    public float RefreshRate
+    {
+        get
+        {
+            var display = SDL_GetDisplayForWindow(window);
+            var mode = display == 0 ? null : SDL_GetCurrentDisplayMode(display);
+            return mode == null ? 0f : mode->refresh_rate;
+        }
+    }
 
     public void Present() => SDL_GL_SwapWindow(window);
 

@@ -51,25 +51,21 @@ public static class PackageBuilder
         try
         {
             var manifest = new PackageManifest { Package = rules.Package, Version = version, Serial = serial };
-            var stored = new Dictionary<string, byte[]>();
             var built = new List<BuiltBundle>();
             foreach (var (rule, paths) in plan)
             {
                 progress.Report(step++, steps, "bundle " + rule.Name + " (" + paths.Count + " assets, " + rule.Load + ")");
-                var bytes = BundleEncoder.Encode(Archive(content, paths), rule.Load, rule.Name);
-                var file = PackageFormat.Sha256Hex(bytes) + PackageFormat.BundleExtension;
-                File.WriteAllBytes(Path.Combine(staging, file), bytes);
-                stored[file] = bytes;
+                var (file, size, sha256) = WriteBundle(staging, content, paths, rule);
                 manifest.Bundles.Add(new ManifestBundle
                 {
                     Name = rule.Name,
                     File = file,
-                    Size = bytes.Length,
-                    Sha256 = PackageFormat.Sha256Hex(bytes),
+                    Size = size,
+                    Sha256 = sha256,
                     Load = rule.Load,
                     Assets = paths,
                 });
-                built.Add(new BuiltBundle(rule.Name, file, bytes.Length, rule.Load, rule.Buildin, paths.Count));
+                built.Add(new BuiltBundle(rule.Name, file, size, rule.Load, rule.Buildin, paths.Count));
             }
 
             progress.Report(step++, steps, "signing manifest and version file");
@@ -90,7 +86,7 @@ public static class PackageBuilder
             progress.Report(step++, steps, "built-in files and simulation output");
             if (options.StreamingAssets is { } streaming)
             {
-                WriteBuildin(streaming, rules, built, stored, manifestName, manifestFile, versionFile);
+                WriteBuildin(streaming, rules, built, staging, manifestName, manifestFile, versionFile);
             }
 
             if (options.SimulationFolder is { } simulation)
@@ -214,25 +210,41 @@ public static class PackageBuilder
         return plan.Select(p => (p.Rule, p.Paths)).ToList();
     }
 
-    private static byte[] Archive(string content, List<string> paths)
+    /// <summary>
+    /// Streams one bundle to a temporary file in the staging folder, archiving, encoding and hashing on the way,
+    /// and names it after its digest: the content is never held in memory, whatever its size.
+    /// </summary>
+    private static (string File, long Size, string Sha256) WriteBundle(string staging, string content, List<string> paths, BundleRule rule)
     {
-        using var memory = new MemoryStream();
-        using (var archive = new ZipArchive(memory, ZipArchiveMode.Create, leaveOpen: true))
+        var temp = Path.Combine(staging, "." + rule.Name + "." + Guid.NewGuid().ToString("N") + ".tmp");
+        string sha256;
+        long size;
+        using (var file = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1 << 16))
+        using (var hashing = new HashingStream(file))
         {
-            foreach (var path in paths)
+            using (var encoding = BundleEncoder.Open(hashing, rule.Load, rule.Name))
+            using (var archive = new ZipArchive(encoding, ZipArchiveMode.Create, leaveOpen: true))
             {
-                var entry = archive.CreateEntry(path, CompressionLevel.Optimal);
-                entry.LastWriteTime = EntryTime;
-                using var target = entry.Open();
-                using var source = File.OpenRead(Path.Combine(content, path));
-                source.CopyTo(target);
+                foreach (var path in paths)
+                {
+                    var entry = archive.CreateEntry(path, CompressionLevel.Optimal);
+                    entry.LastWriteTime = EntryTime;
+                    using var target = entry.Open();
+                    using var source = new FileStream(Path.Combine(content, path), FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16, FileOptions.SequentialScan);
+                    source.CopyTo(target, 1 << 16);
+                }
             }
+
+            size = hashing.Length;
+            sha256 = hashing.Sha256Hex();
         }
 
-        return memory.ToArray();
+        var name = sha256 + PackageFormat.BundleExtension;
+        File.Move(temp, Path.Combine(staging, name), overwrite: true);
+        return (name, size, sha256);
     }
 
-    private static void WriteBuildin(string streaming, PackageRules rules, List<BuiltBundle> built, Dictionary<string, byte[]> stored, string manifestName, byte[] manifestFile, byte[] versionFile)
+    private static void WriteBuildin(string streaming, PackageRules rules, List<BuiltBundle> built, string bundles, string manifestName, byte[] manifestFile, byte[] versionFile)
     {
         var folder = Path.Combine(Path.GetFullPath(streaming), PackageFormat.BuildinFolder);
         var parent = Path.GetDirectoryName(folder)!;
@@ -244,7 +256,7 @@ public static class PackageBuilder
             var names = new List<string>();
             foreach (var bundle in built.Where(b => b.Buildin))
             {
-                File.WriteAllBytes(Path.Combine(staging, bundle.File), stored[bundle.File]);
+                File.Copy(Path.Combine(bundles, bundle.File), Path.Combine(staging, bundle.File));
                 names.Add(bundle.File);
             }
 

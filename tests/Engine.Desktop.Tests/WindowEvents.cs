@@ -38,6 +38,14 @@ internal static unsafe class WindowEvents
         Push(ref e);
     }
 
+    /// <summary>The window system says the window's picture was lost (uncovered, restored).</summary>
+    public static void Exposed()
+    {
+        SDL_Event e = default;
+        e.type = (uint)SDL_EventType.SDL_EVENT_WINDOW_EXPOSED;
+        Push(ref e);
+    }
+
     private static void Push(ref SDL_Event e)
     {
         fixed (SDL_Event* p = &e)

@@ -39,7 +39,8 @@ public class WindowSmokeTests
         using (var host = new DesktopHost(new DesktopOptions { Width = 120, Height = 160, Frames = 3, ScreenshotPath = path, Hidden = false }) { Renderer = new Square() })
         {
             host.Run(loop);
-            Assert.Equal(3, host.FramesShown);
+            Assert.Equal(3, host.FramesStepped);
+            Assert.InRange(host.FramesShown, 1, 3);
         }
 
         Assert.True(File.Exists(path));

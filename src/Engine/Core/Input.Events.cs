@@ -29,6 +29,15 @@ public static partial class Input
     /// <summary>The input method's composition changed; committed text still comes through <see cref="FeedText(string)"/>.</summary>
     public static void FeedComposition(string text) => rawComposition = text;
 
+    /// <summary>The composition as characters from a host's event buffer; a string is made only when it changed.</summary>
+    public static void FeedComposition(ReadOnlySpan<char> text)
+    {
+        if (!text.SequenceEqual(rawComposition))
+        {
+            rawComposition = text.IsEmpty ? string.Empty : text.ToString();
+        }
+    }
+
     private static void Record(in InputEvent e)
     {
         if (rawEventCount == rawEvents.Length)

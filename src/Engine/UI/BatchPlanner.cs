@@ -18,6 +18,9 @@ internal sealed class BatchPlanner
     private int[] batchOfEntry = new int[16];
     private int[] order = new int[16];
     private int[] cursor = new int[8];
+    private int[] positionOfEntry = new int[16];
+    private int plannedEntries;
+    private bool reordered;
     private int[] cellHead = Array.Empty<int>();
     private int[] nodeNext = new int[32];
     private int[] nodeEntry = new int[32];
@@ -41,6 +44,9 @@ internal sealed class BatchPlanner
         lastBatchOfKey.Clear();
         Ensure(ref batchOfEntry, entries.Length);
         Ensure(ref order, entries.Length);
+        Ensure(ref positionOfEntry, entries.Length);
+        plannedEntries = entries.Length;
+        reordered = reorder;
         if (reorder)
         {
             StartGrid(screen);
@@ -78,6 +84,13 @@ internal sealed class BatchPlanner
             orderCount++;
         }
 
+        // Room for the moves of the next frames to be checked without planning again.
+        if (nodeNext.Length < (2 * nodeCount) + 1024)
+        {
+            Array.Resize(ref nodeNext, (2 * nodeCount) + 1024);
+            Array.Resize(ref nodeEntry, nodeNext.Length);
+        }
+
         // Entries of each call stay in hierarchy order: a counting sort by call, stable.
         var next = 0;
         for (var b = 0; b < batchCount; b++)
@@ -97,9 +110,60 @@ internal sealed class BatchPlanner
             var b = batchOfEntry[i];
             if (b >= 0)
             {
+                positionOfEntry[i] = cursor[b];
                 order[cursor[b]++] = i;
             }
         }
+    }
+
+    /// <summary>
+    /// After entries moved (same keys, same visibility, new screen areas): true when the calls planned
+    /// before still draw every overlapping pair in hierarchy order, so nothing needs planning again. Costs
+    /// what the moved entries touch, not the whole list.
+    /// </summary>
+    public bool StillHolds(ReadOnlySpan<DrawEntry> entries, ReadOnlySpan<bool> barriers, List<int> moved)
+    {
+        if (!reordered || entries.Length != plannedEntries || nodeCount > (4 * plannedEntries) + 1024)
+        {
+            return !reordered && entries.Length == plannedEntries;
+        }
+
+        for (var k = 0; k < moved.Count; k++)
+        {
+            var m = moved[k];
+            if (barriers[m] || batchOfEntry[m] < 0)
+            {
+                continue;
+            }
+
+            var bounds = entries[m].Bounds;
+            CellRange(bounds, out var c0, out var r0, out var c1, out var r1);
+            for (var r = r0; r <= r1; r++)
+            {
+                for (var c = c0; c <= c1; c++)
+                {
+                    for (var n = cellHead[(r * columns) + c]; n >= 0; n = nodeNext[n])
+                    {
+                        var j = nodeEntry[n];
+                        if (j != m && batchOfEntry[j] >= 0 && (j < m) != (positionOfEntry[j] < positionOfEntry[m]) && entries[j].Bounds.Overlaps(bounds))
+                        {
+                            return false;
+                        }
+                    }
+                }
+            }
+
+            // Later checks must find this entry where it is now; its old cells only give false candidates.
+            // The grid does not grow here: when it is full, planning again starts it afresh.
+            if (nodeCount + ((r1 - r0 + 1) * (c1 - c0 + 1)) > nodeNext.Length)
+            {
+                return false;
+            }
+
+            AddToGrid(m, bounds);
+        }
+
+        return true;
     }
 
     private int NewBatch(BatchKey key)

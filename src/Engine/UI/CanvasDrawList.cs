@@ -13,6 +13,7 @@ public sealed class CanvasDrawList
 {
     private readonly List<Graphic> changed = new();
     private readonly BatchPlanner planner = new();
+    private readonly List<int> moved = new();
     private DrawEntry[] entries = new DrawEntry[16];
     private LocalBox[] boxes = new LocalBox[16];
     private bool[] barriers = new bool[16];
@@ -119,11 +120,17 @@ public sealed class CanvasDrawList
         }
 
         changed.Clear();
-        if (planDirty || plannedWithReordering != ReorderForBatching)
+        if (planDirty || plannedWithReordering != ReorderForBatching
+            || (moved.Count > 0 && (moved.Count > MovedBeforePlanningAgain || !planner.StillHolds(Entries, barriers.AsSpan(0, count), moved))))
         {
             Plan();
         }
+
+        moved.Clear();
     }
+
+    // Past this many moved entries in one frame, planning everything again is the cheaper check.
+    private const int MovedBeforePlanningAgain = 64;
 
     internal void Reset()
     {
@@ -136,6 +143,7 @@ public sealed class CanvasDrawList
         }
 
         changed.Clear();
+        moved.Clear();
         orderDirty = true;
         planDirty = true;
         planner.Plan(ReadOnlySpan<DrawEntry>.Empty, ReadOnlySpan<bool>.Empty, false, default);
@@ -172,6 +180,7 @@ public sealed class CanvasDrawList
 
         orderDirty = false;
         planDirty = true;
+        moved.Clear();
         OrderRebuilds++;
         Version++;
         FrameChanges.Mark();
@@ -265,9 +274,13 @@ public sealed class CanvasDrawList
 
         e.IsVisible = !culled && e.Mesh.VertexCount > 0 && e.Alpha > 0f;
         e.Bounds = e.IsVisible ? boxes[at].OnScreen(e.LocalToWorld, e.HasClipRect, e.ClipRect) : default;
-        if (wasVisible != e.IsVisible || oldBounds != e.Bounds || oldClip != (e.HasClipRect, e.ClipRect))
+        if (wasVisible != e.IsVisible || oldClip != (e.HasClipRect, e.ClipRect))
         {
             planDirty = true;
+        }
+        else if (oldBounds != e.Bounds && e.IsVisible && !planDirty)
+        {
+            moved.Add(at);
         }
     }
 

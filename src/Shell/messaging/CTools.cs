@@ -36,6 +36,19 @@ public static class CTools
         return aes.EncryptCbc(srcData, ivBytes, PaddingMode.PKCS7);
     }
 
+    /// <summary>
+    /// A stream that enciphers what is written to it exactly as <see cref="EncryptBytes"/> would the whole (when it is
+    /// not empty), and
+    /// writes it on to <paramref name="target"/>, which it leaves open; disposing it writes the padded last block.
+    /// </summary>
+    public static Stream EncryptingStream(Stream target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        // The transform keeps its own key schedule; the stream disposes it.
+        using var aes = CreateCipher();
+        return new CryptoStream(target, aes.CreateEncryptor(keyBytes, ivBytes), CryptoStreamMode.Write, leaveOpen: true);
+    }
+
     /// <summary>Deciphers the bytes; null or empty input comes back as the same array. Bad length or padding throws.</summary>
     [return: NotNullIfNotNull(nameof(srcData))]
     public static byte[]? DecryptBytes(byte[]? srcData)

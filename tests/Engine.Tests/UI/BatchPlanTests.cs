@@ -110,20 +110,26 @@ public class BatchPlanTests
         loop.Step(0.016f);
         Assert.Equal((refreshes + 1, plans, rebuilds), (list.EntryRefreshes, list.PlanRebuilds, list.OrderRebuilds));
 
-        // A card and its label move: two placements, no entry read in full, one new plan.
+        // A card and its label move a little: two placements, no entry read in full, and the calls still hold.
         var placements = list.PlacementRefreshes;
-        ((RectTransform)demo.Pictures[9].Transform).AnchoredPosition += new Vector2(3, 0);
+        ((RectTransform)demo.Pictures[9].Transform).AnchoredPosition += new Vector2(1, 0);
         loop.Step(0.016f);
         Assert.Equal(placements + 2, list.PlacementRefreshes);
-        Assert.Equal((refreshes + 1, plans + 1, rebuilds), (list.EntryRefreshes, list.PlanRebuilds, list.OrderRebuilds));
+        Assert.Equal((refreshes + 1, plans, rebuilds), (list.EntryRefreshes, list.PlanRebuilds, list.OrderRebuilds));
         Assert.Equal(3, list.Batches.Length);
         AssertOrderKeepsEveryOverlap(list);
 
-        // Onto its neighbour: the two cards overlap now and the plan must still keep their order.
+        // Onto its neighbour: the two cards overlap now, the calls are planned again and keep their order.
         ((RectTransform)demo.Pictures[9].Transform).AnchoredPosition += new Vector2(30, 0);
         loop.Step(0.016f);
+        Assert.Equal(plans + 1, list.PlanRebuilds);
         AssertOrderKeepsEveryOverlap(list);
         Assert.True(list.Batches.Length > 3);
+
+        // And back into the open: the calls planned for the overlap still hold, whatever their number.
+        ((RectTransform)demo.Pictures[9].Transform).AnchoredPosition -= new Vector2(31, 0);
+        loop.Step(0.016f);
+        AssertOrderKeepsEveryOverlap(list);
 
         var steady = (list.EntryRefreshes, list.PlacementRefreshes, list.PlanRebuilds, list.Version);
         loop.Run(5, 0.016f);

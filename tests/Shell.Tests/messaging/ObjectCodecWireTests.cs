@@ -17,6 +17,20 @@ public class ObjectCodecWireTests
     }
 
     [Fact]
+    public void EncodingIntoAKeptBufferAppendsTheSameBytesAfterWhatItHolds()
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>(4);
+        System.Buffers.BuffersExtensions.Write(buffer, new byte[] { 0xEE });
+        var record = new AB { b = 1, a = "x" };
+
+        var first = ObjectEncoder.encoder(record, buffer);
+        var second = ObjectEncoder.encoder(new List<short> { 1, -2, 0x0304 }, buffer);
+
+        Assert.Equal(new byte[] { 0xEE }.Concat(ObjectEncoder.encoder(record)).Concat(ObjectEncoder.encoder(new List<short> { 1, -2, 0x0304 })), buffer.WrittenSpan.ToArray());
+        Assert.Equal((11, 14), (first, second));
+    }
+
+    [Fact]
     public void AListOfShortsCarriesACountAndATagPerElement()
     {
         var expected = new byte[] { 4, 3, 0, 0, 0, 5, 1, 0, 5, 0xFE, 0xFF, 5, 4, 3 };

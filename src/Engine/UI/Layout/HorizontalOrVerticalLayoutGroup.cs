@@ -148,9 +148,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         var forceExpand = axis == 0 ? childForceExpandWidth : childForceExpandHeight;
         if (controlSize)
         {
-            min = LayoutUtility.GetMinSize(child, axis);
-            preferred = LayoutUtility.GetPreferredSize(child, axis);
-            flexible = LayoutUtility.GetFlexibleSize(child, axis);
+            LayoutUtility.GetSizes(child, axis, out min, out preferred, out flexible);
         }
         else
         {

@@ -80,4 +80,60 @@ public static class LayoutUtility
             pool.Push(elements);
         }
     }
+    /// <summary>
+    /// Minimum, preferred and flexible size along <paramref name="axis"/> in one look at the object's
+    /// elements, each decided as <see cref="GetLayoutProperty"/> decides it; a layout group asks this of
+    /// every child in every pass.
+    /// </summary>
+    public static void GetSizes(RectTransform rect, int axis, out float min, out float preferred, out float flexible)
+    {
+        ArgumentNullException.ThrowIfNull(rect);
+        var minWinner = new Winner();
+        var preferredWinner = new Winner();
+        var flexibleWinner = new Winner();
+        var components = rect.SceneObject.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not ILayoutElement e || components[i].IsDestroyed || e is Behaviour { IsActiveAndEnabled: false })
+            {
+                continue;
+            }
+
+            var priority = e.LayoutPriority;
+            minWinner.Offer(priority, axis == 0 ? e.MinWidth : e.MinHeight);
+            preferredWinner.Offer(priority, axis == 0 ? e.PreferredWidth : e.PreferredHeight);
+            flexibleWinner.Offer(priority, axis == 0 ? e.FlexibleWidth : e.FlexibleHeight);
+        }
+
+        min = minWinner.Value;
+        preferred = MathF.Max(min, preferredWinner.Value);
+        flexible = flexibleWinner.Value;
+    }
+
+    private struct Winner
+    {
+        private int best;
+        private bool any;
+
+        public float Value { get; private set; }
+
+        public void Offer(int priority, float value)
+        {
+            if (value < 0f || (any && priority < best))
+            {
+                return;
+            }
+
+            if (!any || priority > best)
+            {
+                Value = value;
+                best = priority;
+                any = true;
+            }
+            else if (value > Value)
+            {
+                Value = value;
+            }
+        }
+    }
 }

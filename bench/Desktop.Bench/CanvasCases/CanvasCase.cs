@@ -1,0 +1,13 @@
+namespace Desktop.Bench.CanvasCases;
+
+/// <summary>A screen for the canvas benchmark: what it builds, and what changes on it every frame as on a live screen.</summary>
+internal abstract class CanvasCase
+{
+    public abstract string Name { get; }
+
+    /// <summary>Builds the screen in a fresh world.</summary>
+    public abstract void Build();
+
+    /// <summary>Runs at the start of every frame.</summary>
+    public abstract void Animate(int frame);
+}
