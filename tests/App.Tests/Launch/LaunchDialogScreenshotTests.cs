@@ -54,7 +54,7 @@ public sealed class LaunchDialogScreenshotTests : IDisposable
     [InlineData("network-error", "ru_RU")]
     [InlineData("optional-update", "zh-CN")]
     [InlineData("network-error", "zh-CN")]
-    public void The_dialog_sits_on_the_middle_of_the_dimmed_loading_screen_with_its_buttons_in_the_row(string dialog, string language)
+    public void TheDialogSitsOnTheMiddleOfTheDimmedLoadingScreenWithItsButtonsInTheRow(string dialog, string language)
     {
         var update = dialog == "optional-update";
         var shot = LaunchDialogShot.Render(dialog + "-" + language, language, () =>
