@@ -6,10 +6,17 @@ namespace Engine.Desktop;
 
 public sealed partial class CameraRenderer
 {
+    private GpuGeometry? lineGeometry;
+    private GpuVertex[] lineVertices = new GpuVertex[64];
+    private uint[] lineIndices = new uint[64];
+
+    /// <summary>Lines drawn in the last frame.</summary>
+    public int LinesDrawn { get; private set; }
+
     /// <summary>Draws the renderer's mesh once per material slot (or once with <paramref name="material"/>).</summary>
     private void DrawRenderer(Renderer r, Engine.Rendering.Material? material, Shader? replacement)
     {
-        var mesh = r.DrawnMesh;
+        var mesh = r.MeshFor(worldToCamera);
         if (mesh is null || mesh.VertexCount == 0)
         {
             return;
@@ -22,12 +29,11 @@ public sealed partial class CameraRenderer
             return;
         }
 
-        var slots = r.SharedMaterials;
-        for (var i = 0; i < slots.Length; i++)
+        for (var i = 0; i < r.SharedMaterialCount; i++)
         {
-            if (EngineObject.IsAlive(slots[i]))
+            if (r.GetSharedMaterial(i) is { } slot)
             {
-                DrawMesh(mesh, model, Effective(r, i, slots[i]!, replacement));
+                DrawMesh(mesh, model, Effective(r, i, slot, replacement));
             }
         }
     }
@@ -76,6 +82,72 @@ public sealed partial class CameraRenderer
         DrawCalls++;
     }
 
+    /// <summary>Each projector's texture over the receivers it falls on, once per receiver, over what they drew.</summary>
+    private void DrawProjections(CameraPass pass)
+    {
+        for (var d = 0; d < pass.Projections.Count; d++)
+        {
+            var draw = pass.Projections[d];
+            var texture = ShaderPrograms.ProjectedTexture(draw.Material);
+            if (texture is null)
+            {
+                continue;
+            }
+
+            for (var i = 0; i < draw.Receivers.Count; i++)
+            {
+                var r = draw.Receivers[i];
+                var mesh = r.MeshFor(worldToCamera);
+                if (mesh is null || mesh.VertexCount == 0)
+                {
+                    continue;
+                }
+
+                var geometry = device.Meshes.Of(mesh);
+                device.Programs.ApplyProjection(draw, viewProjection, r.Transform.LocalToWorldMatrix);
+                device.State.Apply(draw.Material, RenderState.Pass.Projection);
+                device.State.Scissor(null);
+                device.BindTexture(texture);
+                geometry.Draw(0, geometry.IndexCount);
+                DrawCalls++;
+            }
+        }
+    }
+
+    /// <summary>The pass's lines in one call, depth-tested against what the pass drew.</summary>
+    private void DrawLines(IReadOnlyList<DebugLine> lines)
+    {
+        if (lines.Count == 0)
+        {
+            return;
+        }
+
+        var n = lines.Count * 2;
+        if (lineVertices.Length < n)
+        {
+            lineVertices = new GpuVertex[Math.Max(n, lineVertices.Length * 2)];
+            lineIndices = new uint[lineVertices.Length];
+        }
+
+        for (var i = 0; i < lines.Count; i++)
+        {
+            var l = lines[i];
+            Color32 c = l.Color;
+            lineVertices[i * 2] = new GpuVertex(l.Start.x, l.Start.y, l.Start.z, c, 0f, 0f);
+            lineVertices[(i * 2) + 1] = new GpuVertex(l.End.x, l.End.y, l.End.z, c, 0f, 0f);
+            lineIndices[i * 2] = (uint)(i * 2);
+            lineIndices[(i * 2) + 1] = (uint)((i * 2) + 1);
+        }
+
+        lineGeometry ??= new GpuGeometry(device.Gl, streamed: true);
+        lineGeometry.Upload(lineVertices.AsSpan(0, n), lineIndices.AsSpan(0, n));
+        device.Programs.ApplyLines(viewProjection);
+        device.State.Apply(blitCopy, RenderState.Pass.Lines);
+        device.State.Scissor(null);
+        lineGeometry.DrawLines(0, n);
+        LinesDrawn += lines.Count;
+    }
+
     /// <inheritdoc/>
     public void Blit(Texture source, RenderTexture? destination, Engine.Rendering.Material? material, int pass)
     {
@@ -90,14 +162,15 @@ public sealed partial class CameraRenderer
         device.BindTexture(source);
         device.Quad.Draw(0, device.Quad.IndexCount);
         // Drawing goes on where it was going before the copy.
-        device.BindTarget(currentTarget);
+        Bind(currentTarget, currentViewport);
     }
 
     /// <inheritdoc/>
     public void ExecuteCommandBuffer(CommandBuffer buffer)
     {
-        foreach (var c in buffer.Commands)
+        for (var i = 0; i < buffer.Commands.Count; i++)
         {
+            var c = buffer.Commands[i];
             switch (c.Kind)
             {
                 case RenderCommandKind.DrawRenderer when c.Renderer is not null && EngineObject.IsAlive(c.Renderer):

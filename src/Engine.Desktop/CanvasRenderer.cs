@@ -13,6 +13,8 @@ public sealed class CanvasRenderer : IFrameRenderer
     private readonly Dictionary<int, CanvasBatches> canvases = new();
     private GraphicsDevice device = null!;
     private long frames;
+    private Matrix4x4 projection;
+    private int screenHeight;
 
     /// <summary>Draw calls of the last frame.</summary>
     public int DrawCalls { get; private set; }
@@ -25,7 +27,21 @@ public sealed class CanvasRenderer : IFrameRenderer
 
     public void Initialize(GraphicsDevice device) => this.device = device;
 
+    /// <summary>Every screen-space canvas in sorting order.</summary>
     public void Render()
+    {
+        BeginFrame();
+        var sorted = Canvas.SortedCanvases;
+        for (var i = 0; i < sorted.Count; i++)
+        {
+            Draw(sorted[i]);
+        }
+
+        EndFrame();
+    }
+
+    /// <summary>Starts a frame of canvas drawing (counters, the window's framebuffer).</summary>
+    public void BeginFrame()
     {
         DrawCalls = 0;
         TrianglesDrawn = 0;
@@ -33,29 +49,36 @@ public sealed class CanvasRenderer : IFrameRenderer
         var (width, height) = device.FramebufferSize;
         // The engine's screen has y up from the bottom; canvas vertices are laid out with y down from
         // the top (as rectangle masks read them), so the projection turns them back.
-        var projection = Matrix4x4.Ortho(0f, width, height, 0f, -1f, 1f);
+        projection = Matrix4x4.Ortho(0f, width, height, 0f, -1f, 1f);
+        screenHeight = height;
         device.BindTarget(null);
-        foreach (var canvas in Canvas.SortedCanvases)
+    }
+
+    /// <summary>Draws one screen-space canvas (others are skipped), uploading its vertices again only when its list changed.</summary>
+    public void Draw(Canvas canvas)
+    {
+        if (!canvas.IsActiveAndEnabled || canvas.RenderMode == CanvasRenderMode.WorldSpace)
         {
-            if (!canvas.IsActiveAndEnabled || canvas.RenderMode == CanvasRenderMode.WorldSpace)
-            {
-                continue;
-            }
-
-            if (!canvases.TryGetValue(canvas.InstanceId, out var batches))
-            {
-                batches = new CanvasBatches(canvas, device.Gl);
-                canvases[canvas.InstanceId] = batches;
-            }
-
-            if (batches.Refresh(height))
-            {
-                CanvasUploads++;
-            }
-
-            Draw(batches, projection, height);
+            return;
         }
 
+        if (!canvases.TryGetValue(canvas.InstanceId, out var batches))
+        {
+            batches = new CanvasBatches(canvas, device.Gl);
+            canvases[canvas.InstanceId] = batches;
+        }
+
+        if (batches.Refresh(screenHeight))
+        {
+            CanvasUploads++;
+        }
+
+        Draw(batches, projection, screenHeight);
+    }
+
+    /// <summary>Ends a frame of canvas drawing.</summary>
+    public void EndFrame()
+    {
         device.State.Scissor(null);
         if (++frames % 120 == 0)
         {

@@ -12,6 +12,7 @@ public sealed partial class DesktopHost : IDisposable
 {
     private readonly DesktopOptions options;
     private SdlWindow? window;
+    private bool displayConnected;
     private GraphicsDevice? device;
     private bool closeRequested;
     private bool screenshotPending;
@@ -57,6 +58,20 @@ public sealed partial class DesktopHost : IDisposable
     /// Opens the window with the app's title, size and frame settings. Throws
     /// <see cref="DesktopUnavailableException"/> with a one-line reason when the machine cannot show it.
     /// </summary>
+    /// <summary>
+    /// Connects to the display without opening the window yet, so a caller learns at once (and cheaply) whether a
+    /// window can be had before it starts other work; <see cref="Open"/> does this itself when it was not done.
+    /// </summary>
+    /// <exception cref="DesktopUnavailableException">There is no display to connect to.</exception>
+    public void ConnectDisplay()
+    {
+        if (window is null && !displayConnected)
+        {
+            SdlWindow.InitVideo();
+            displayConnected = true;
+        }
+    }
+
     public void Open()
     {
         if (window is not null)
@@ -122,7 +137,7 @@ public sealed partial class DesktopHost : IDisposable
             {
                 frameStartNs = SDL_GetTicksNS();
                 var elapsed = (frameStartNs - last) / 1e9;
-                var dt = (float)Math.Min(options.MaxFrameStep, elapsed);
+                var dt = options.FixedFrameStep ?? (float)Math.Min(options.MaxFrameStep, elapsed);
                 LastFrameMilliseconds = elapsed * 1000.0;
                 last = frameStartNs;
                 PumpEvents();

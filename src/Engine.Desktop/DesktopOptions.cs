@@ -22,6 +22,12 @@ public sealed class DesktopOptions
     public float MaxFrameStep { get; set; } = 0.1f;
 
     /// <summary>
+    /// When set, every frame steps the engine by exactly this many seconds instead of the time that passed, so a
+    /// picture after a number of frames is the same on every machine (window tests of moving scenes).
+    /// </summary>
+    public float? FixedFrameStep { get; set; }
+
+    /// <summary>
     /// Whether the window's mouse and keyboard feed the engine's input; tests that drive the input
     /// themselves switch it off.
     /// </summary>

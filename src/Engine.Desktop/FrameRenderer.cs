@@ -1,6 +1,9 @@
 namespace Engine.Desktop;
 
-/// <summary>A whole frame: the cameras first, then the screen-space canvases over them.</summary>
+/// <summary>
+/// A whole frame: the cameras first, then the screen overlay over them, where the screen-space canvases and the
+/// 3D content under them (meshes, particles) take turns in the order the frame's plan gives.
+/// </summary>
 public sealed class FrameRenderer : IFrameRenderer
 {
     public FrameRenderer()
@@ -29,7 +32,29 @@ public sealed class FrameRenderer : IFrameRenderer
     public void Render()
     {
         Cameras.Render();
-        Canvases.Render();
+        Canvases.BeginFrame();
+        var overlayStarted = false;
+        var overlay = Cameras.LastPlan!.Overlay;
+        for (var i = 0; i < overlay.Count; i++)
+        {
+            var item = overlay[i];
+            if (item.Canvas is { } canvas)
+            {
+                Canvases.Draw(canvas);
+            }
+            else if (item.Renderer is { } renderer)
+            {
+                if (!overlayStarted)
+                {
+                    Cameras.BeginOverlay();
+                    overlayStarted = true;
+                }
+
+                Cameras.DrawOverlayRenderer(renderer);
+            }
+        }
+
+        Canvases.EndFrame();
     }
 
     public void Dispose()

@@ -32,6 +32,8 @@ internal sealed unsafe class GpuGeometry : IDisposable
         gl.VertexAttribPointer(ShaderPrograms.ColorAttribute, 4, GLEnum.UnsignedByte, true, GpuVertex.Size, (void*)GpuVertex.ColorOffset);
         gl.EnableVertexAttribArray(ShaderPrograms.UvAttribute);
         gl.VertexAttribPointer(ShaderPrograms.UvAttribute, 2, GLEnum.Float, false, GpuVertex.Size, (void*)GpuVertex.UvOffset);
+        gl.EnableVertexAttribArray(ShaderPrograms.NormalAttribute);
+        gl.VertexAttribPointer(ShaderPrograms.NormalAttribute, 3, GLEnum.Float, false, GpuVertex.Size, (void*)GpuVertex.NormalOffset);
         gl.BindBuffer(GLEnum.ElementArrayBuffer, ibo);
         gl.BindVertexArray(0);
     }
@@ -88,6 +90,18 @@ internal sealed unsafe class GpuGeometry : IDisposable
 
         gl.BindVertexArray(vao);
         gl.DrawElements(GLEnum.Triangles, (uint)count, GLEnum.UnsignedInt, (void*)(first * sizeof(uint)));
+    }
+
+    /// <summary>Draws <paramref name="count"/> indices starting at <paramref name="first"/> as line segments (pairs).</summary>
+    public void DrawLines(int first, int count)
+    {
+        if (count <= 1)
+        {
+            return;
+        }
+
+        gl.BindVertexArray(vao);
+        gl.DrawElements(GLEnum.Lines, (uint)(count & ~1), GLEnum.UnsignedInt, (void*)(first * sizeof(uint)));
     }
 
     public void Dispose()

@@ -27,6 +27,7 @@ internal sealed class GpuProgram : IDisposable
         gl.BindAttribLocation(id, ShaderPrograms.PositionAttribute, "vertexPosition");
         gl.BindAttribLocation(id, ShaderPrograms.ColorAttribute, "vertexColor");
         gl.BindAttribLocation(id, ShaderPrograms.UvAttribute, "vertexTexCoord");
+        gl.BindAttribLocation(id, ShaderPrograms.NormalAttribute, "vertexNormal");
         gl.LinkProgram(id);
         gl.DetachShader(id, vs);
         gl.DetachShader(id, fs);
@@ -75,6 +76,8 @@ internal sealed class GpuProgram : IDisposable
     public void Set(string name, float value) => gl.Uniform1(Location(name), value);
 
     public void Set(string name, float x, float y) => gl.Uniform2(Location(name), x, y);
+
+    public void Set(string name, float x, float y, float z) => gl.Uniform3(Location(name), x, y, z);
 
     public void Set(string name, float x, float y, float z, float w) => gl.Uniform4(Location(name), x, y, z, w);
 

@@ -30,6 +30,7 @@ internal sealed class MeshGeometry : IDisposable
         var positions = mesh.VertexSpan;
         var uv = mesh.UvSpan;
         var colors = mesh.ColorSpan;
+        var normals = mesh.ShadingNormals;
         var triangles = mesh.TriangleSpan;
         if (vertices.Length < positions.Length)
         {
@@ -41,7 +42,7 @@ internal sealed class MeshGeometry : IDisposable
         {
             var p = positions[i];
             var t = i < uv.Length ? uv[i] : Vector2.Zero;
-            vertices[i] = new GpuVertex(p.x, p.y, p.z, i < colors.Length ? colors[i] : white, t.x, t.y);
+            vertices[i] = new GpuVertex(p, i < colors.Length ? colors[i] : white, t, normals[i]);
         }
 
         var count = triangles.Length - (triangles.Length % 3);

@@ -30,9 +30,15 @@ internal sealed class RenderState
 
         /// <summary>Full-target copies: no depth, no culling.</summary>
         Blit,
+
+        /// <summary>A projector's texture over receivers already drawn: depth-equal, no writes, nudged towards the eye.</summary>
+        Projection,
+
+        /// <summary>Lines over the scene: depth tested, not written, mixed by alpha.</summary>
+        Lines,
     }
 
-    private readonly record struct Key(Pass Pass, StencilState Stencil, int ColorMask, bool DepthWrite, int SrcBlend, int DstBlend);
+    private readonly record struct Key(Pass Pass, StencilState Stencil, int ColorMask, bool DepthWrite, int SrcBlend, int DstBlend, CullMode Cull, StencilComparison DepthTest);
 
     // Blend factors as materials number them.
     private static readonly GLEnum[] BlendFactors =
@@ -41,6 +47,8 @@ internal sealed class RenderState
         GLEnum.OneMinusSrcColor, GLEnum.DstAlpha, GLEnum.OneMinusDstAlpha, GLEnum.SrcAlphaSaturate, GLEnum.OneMinusSrcAlpha,
     ];
 
+    private const int Zero = 0;
+    private const int One = 1;
     private const int SrcAlpha = 5;
     private const int OneMinusSrcAlpha = 10;
 
@@ -50,14 +58,24 @@ internal sealed class RenderState
         // Colour mask bits as shaders number them: red 8, green 4, blue 2, alpha 1.
         var mask = material.HasValue("_ColorMask") ? material.GetInt("_ColorMask") & 15 : 15;
         var depthWrite = !material.HasValue("_ZWrite") || material.GetInt("_ZWrite") != 0;
-        var src = material.HasValue("_SrcBlend") ? material.GetInt("_SrcBlend") : SrcAlpha;
-        var dst = material.HasValue("_DstBlend") ? material.GetInt("_DstBlend") : OneMinusSrcAlpha;
+        // A copy replaces its target unless its material asks otherwise: a blur blended over last frame's
+        // picture would smear moving shapes into trails.
+        var src = material.HasValue("_SrcBlend") ? material.GetInt("_SrcBlend") : pass == Pass.Blit ? One : SrcAlpha;
+        var dst = material.HasValue("_DstBlend") ? material.GetInt("_DstBlend") : pass == Pass.Blit ? Zero : OneMinusSrcAlpha;
         if ((uint)src >= BlendFactors.Length || (uint)dst >= BlendFactors.Length)
         {
             (src, dst) = (SrcAlpha, OneMinusSrcAlpha);
         }
 
-        var key = new Key(pass, StencilState.Of(material), mask, depthWrite, src, dst);
+        var settings = DrawSettings.Of(material);
+        if (pass is Pass.Projection or Pass.Lines)
+        {
+            (src, dst, depthWrite) = (SrcAlpha, OneMinusSrcAlpha, false);
+        }
+
+        var cull = pass is Pass.Mesh ? settings.Cull : pass is Pass.Projection ? CullMode.Back : CullMode.Off;
+        var test = pass is Pass.Mesh ? settings.DepthTest : StencilComparison.LessEqual;
+        var key = new Key(pass, pass is Pass.Mesh or Pass.Canvas ? StencilState.Of(material) : StencilState.None, mask, depthWrite, src, dst, cull, test);
         if (known && key == last)
         {
             return;
@@ -82,21 +100,47 @@ internal sealed class RenderState
         gl.Enable(EnableCap.Blend);
         gl.BlendEquation(GLEnum.FuncAdd);
         gl.BlendFunc(BlendFactors[src], BlendFactors[dst]);
-        if (pass == Pass.Mesh)
+        if (pass is Pass.Mesh or Pass.Projection or Pass.Lines)
         {
-            gl.Enable(EnableCap.DepthTest);
-            gl.DepthFunc(GLEnum.Lequal);
+            if (test is StencilComparison.Disabled or StencilComparison.Always && !depthWrite)
+            {
+                gl.Disable(EnableCap.DepthTest);
+            }
+            else
+            {
+                // Writing depth needs the test on; "always" then passes every fragment.
+                gl.Enable(EnableCap.DepthTest);
+                gl.DepthFunc(test is StencilComparison.Disabled ? GLEnum.Always : GLEnum.Never + ((int)test - 1));
+            }
+
             gl.DepthMask(depthWrite);
             // Front faces wind clockwise in the engine's left-handed space, and so on screen; GL calls
-            // counter-clockwise the front, so its front is what gets culled.
-            gl.Enable(EnableCap.CullFace);
-            gl.CullFace(GLEnum.Front);
+            // counter-clockwise the front, so culling the engine's back faces culls GL's front ones.
+            if (cull == CullMode.Off)
+            {
+                gl.Disable(EnableCap.CullFace);
+            }
+            else
+            {
+                gl.Enable(EnableCap.CullFace);
+                gl.CullFace(cull == CullMode.Back ? GLEnum.Front : GLEnum.Back);
+            }
         }
         else
         {
             gl.Disable(EnableCap.DepthTest);
             gl.DepthMask(depthWrite);
             gl.Disable(EnableCap.CullFace);
+        }
+
+        if (pass == Pass.Projection)
+        {
+            gl.Enable(EnableCap.PolygonOffsetFill);
+            gl.PolygonOffset(-1f, -1f);
+        }
+        else
+        {
+            gl.Disable(EnableCap.PolygonOffsetFill);
         }
 
         last = key;
@@ -126,9 +170,15 @@ internal sealed class RenderState
     }
 
     /// <summary>Clears the bound target: colour when given, depth and stencil when asked (masks opened for it).</summary>
-    public void Clear(Color? color, bool depthAndStencil)
+    public void Clear(Color? color, bool depthAndStencil) => Clear(color, depthAndStencil, depthAndStencil, null);
+
+    /// <summary>
+    /// Clears the bound target, or only <paramref name="area"/> of it (a camera's viewport): colour when given,
+    /// depth and stencil each when asked, masks opened for it.
+    /// </summary>
+    public void Clear(Color? color, bool depth, bool stencil, (int X, int Y, int W, int H)? area)
     {
-        Scissor(null);
+        Scissor(area);
         gl.ColorMask(true, true, true, true);
         gl.DepthMask(true);
         gl.StencilMask(0xFF);
@@ -140,11 +190,16 @@ internal sealed class RenderState
             bits |= (uint)GLEnum.ColorBufferBit;
         }
 
-        if (depthAndStencil)
+        if (depth)
         {
             gl.ClearDepth(1.0);
+            bits |= (uint)GLEnum.DepthBufferBit;
+        }
+
+        if (stencil)
+        {
             gl.ClearStencil(0);
-            bits |= (uint)(GLEnum.DepthBufferBit | GLEnum.StencilBufferBit);
+            bits |= (uint)GLEnum.StencilBufferBit;
         }
 
         if (bits != 0)

@@ -14,6 +14,7 @@ internal sealed class ShaderPrograms : IDisposable
     public const uint PositionAttribute = 0;
     public const uint ColorAttribute = 1;
     public const uint UvAttribute = 2;
+    public const uint NormalAttribute = 3;
 
     /// <summary>Name of the gray UI shader; materials of it draw their graphic in gray levels.</summary>
     public const string GrayShader = ShaderRegistry.UIGray;
@@ -21,16 +22,33 @@ internal sealed class ShaderPrograms : IDisposable
     /// <summary>Name of the shader that clips to the rectangle in vector <c>_MaskRect</c>.</summary>
     public const string MaskRectShader = ShaderRegistry.UIMaskRect;
 
+    /// <summary>The blur shader of projector shadows (reads "offset").</summary>
+    public const string BlurShader = "Projector/Blur";
+
+    /// <summary>The caster shader of projector shadows: silhouettes in its colour.</summary>
+    public const string CasterShader = "Projector/ShadowCaster";
+
     private readonly GL gl;
     private readonly GpuProgram ui;
     private readonly GpuProgram sdf;
+    private readonly GpuProgram surface;
+    private readonly GpuProgram projection;
+    private readonly GpuProgram lines;
+    private readonly GpuProgram blur;
+    private SceneLighting lighting = new(new Vector3(0f, -1f, 0f), Color.Black, Color.White);
+    private Vector3 eye;
+    private float maskScale = 1f;
 
     public ShaderPrograms(GL gl)
     {
         this.gl = gl;
         ui = GpuProgram.Link(gl, "UI", ShaderSources.Vertex, ShaderSources.Ui);
         sdf = GpuProgram.Link(gl, "distance-field text", ShaderSources.Vertex, ShaderSources.DistanceField);
-        foreach (var p in new[] { ui, sdf })
+        surface = GpuProgram.Link(gl, "surface", SceneShaderSources.MeshVertex, SceneShaderSources.Surface);
+        projection = GpuProgram.Link(gl, "projection", SceneShaderSources.MeshVertex, SceneShaderSources.Projection);
+        lines = GpuProgram.Link(gl, "lines", SceneShaderSources.LineVertex, SceneShaderSources.Line);
+        blur = GpuProgram.Link(gl, "blur", ShaderSources.Vertex, SceneShaderSources.Blur);
+        foreach (var p in new[] { ui, sdf, surface, projection, blur })
         {
             gl.UseProgram(p.Id);
             p.Set("texture0", 0);
@@ -74,6 +92,32 @@ internal sealed class ShaderPrograms : IDisposable
             p.Set("spread", material.HasProperty("_GradientScale") ? material.GetFloat("_GradientScale") : 5f);
             p.Set("grayOn", gray);
         }
+        else if (IsSurface(name))
+        {
+            p = Use(surface);
+            p.Set("_Color", material.HasValue(Engine.Rendering.Material.ColorProperty) ? material.Color : Color.White);
+            var lit = name is ShaderRegistry.Standard or ShaderRegistry.StandardTransparent;
+            p.Set("lit", lit ? 1 : 0);
+            if (lit)
+            {
+                p.Set("lightDirection", lighting.Direction.x, lighting.Direction.y, lighting.Direction.z);
+                p.Set("lightColor", lighting.LightColor.r, lighting.LightColor.g, lighting.LightColor.b);
+                p.Set("ambient", lighting.Ambient.r, lighting.Ambient.g, lighting.Ambient.b);
+                p.Set("eye", eye.x, eye.y, eye.z);
+                p.Set("specular", material.HasValue("_Specular") ? material.GetFloat("_Specular") : 0.25f);
+                p.Set("shininess", MathF.Max(1f, material.HasValue("_Shininess") ? material.GetFloat("_Shininess") : 24f));
+            }
+
+            var r = material.HasValue("_MaskRect") ? material.GetVector("_MaskRect") : new Vector4(-1e9f, -1e9f, 1e9f, 1e9f);
+            p.Set("_MaskRect", r.x, r.y, r.z, r.w);
+            p.Set("maskScale", maskScale);
+            p.Set("normalMatrix", model.Inverse.Transpose);
+        }
+        else if (name == BlurShader)
+        {
+            p = Use(blur);
+            p.Set("offset", material.GetFloat("offset"));
+        }
         else
         {
             p = Use(ui);
@@ -94,6 +138,45 @@ internal sealed class ShaderPrograms : IDisposable
         return p;
     }
 
+    /// <summary>
+    /// What lit surfaces of the coming draws are lit by and seen from, and the scale of mask rectangles (world x
+    /// and y are divided by it before the test, as the kit's 3D rect masks hand them over).
+    /// </summary>
+    public void SetScene(SceneLighting sceneLighting, Vector3 viewer, float rectangleScale)
+    {
+        lighting = sceneLighting;
+        eye = viewer;
+        maskScale = rectangleScale == 0f ? 1f : rectangleScale;
+    }
+
+    /// <summary>Makes the projection program current for <paramref name="draw"/>, sampling its texture in unit 0.</summary>
+    public GpuProgram ApplyProjection(ProjectorDraw draw, in Matrix4x4 viewProjection, in Matrix4x4 model)
+    {
+        var p = Use(projection);
+        var m = draw.Material;
+        p.Set("projectorMatrix", draw.WorldToTexture);
+        var tint = m.HasValue(Engine.Rendering.Material.ColorProperty) ? m.Color : Color.White;
+        var alpha = m.HasValue("_Alpha") ? m.GetFloat("_Alpha") : 1f;
+        p.Set("tint", tint.r, tint.g, tint.b, tint.a * alpha);
+        p.Set("viewProjection", viewProjection);
+        p.Set("model", model);
+        p.Set("normalMatrix", model.Inverse.Transpose);
+        p.Set("uvTransform", 1f, 1f, 0f, 0f);
+        return p;
+    }
+
+    /// <summary>Makes the line program current.</summary>
+    public void ApplyLines(in Matrix4x4 viewProjection) => Use(lines).Set("viewProjection", viewProjection);
+
+    /// <summary>The texture a projector draw samples: "_ShadowTex" when the material has one, else its main texture.</summary>
+    public static Texture? ProjectedTexture(Engine.Rendering.Material m) =>
+        m.HasProperty(RenderPlan.ProjectorTextureProperty) ? m.GetTexture(RenderPlan.ProjectorTextureProperty) : m.MainTexture;
+
+    /// <summary>True for the 3D surface shaders (and the engine's and kit's 3D helpers drawn like them).</summary>
+    private static bool IsSurface(string name) => name is ShaderRegistry.Standard or ShaderRegistry.StandardTransparent
+        or ShaderRegistry.UnlitTexture or ShaderRegistry.UnlitTransparent or ShaderRegistry.Particles
+        or ShaderRegistry.StencilWrite or CasterShader;
+
     private GpuProgram Use(GpuProgram p)
     {
         if (current != p.Id)
@@ -113,5 +196,9 @@ internal sealed class ShaderPrograms : IDisposable
     {
         ui.Dispose();
         sdf.Dispose();
+        surface.Dispose();
+        projection.Dispose();
+        lines.Dispose();
+        blur.Dispose();
     }
 }

@@ -40,6 +40,8 @@ public class CameraPixelTests
             var faceColors = new[] { Red, Red, Blue, Blue, Green, Green };
             mesh.Colors32 = Enumerable.Range(0, 24).Select(i => faceColors[i / 4]).ToArray();
             cube.GetComponent<MeshFilter>()!.SharedMesh = mesh;
+            // Unlit: the faces' own colours show where each face lands (primitives are lit by default).
+            cube.GetComponent<MeshRenderer>()!.SharedMaterial = Unlit(new Color(1f, 1f, 1f, 1f));
             camera = MakeCamera(new Vector3(0f, 2f, -4f), new Color(0f, 0f, 0.25f, 1f));
             camera.Transform.LookAt(Vector3.Zero);
         });

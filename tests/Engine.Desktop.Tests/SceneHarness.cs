@@ -19,7 +19,11 @@ internal static class SceneHarness
         }
     }
 
-    public static Shot Render(int width, int height, Action build, int frames = 3)
+    /// <summary>
+    /// Builds, then runs <paramref name="frames"/> frames of exactly <paramref name="frameStep"/> seconds each (virtual
+    /// time, so moving scenes give the same picture on every machine) and takes the last one.
+    /// </summary>
+    public static Shot Render(int width, int height, Action build, int frames = 3, float frameStep = 1f / 60f)
     {
         var keepDir = Environment.GetEnvironmentVariable("SHOTS_DIR");
         var path = keepDir is null
@@ -31,7 +35,7 @@ internal static class SceneHarness
         build();
         var renderer = new FrameRenderer();
         int draws;
-        using (var host = new DesktopHost(new DesktopOptions { Width = width, Height = height, Frames = frames, ScreenshotPath = path, Resizable = false }) { Renderer = renderer })
+        using (var host = new DesktopHost(new DesktopOptions { Width = width, Height = height, Frames = frames, ScreenshotPath = path, Resizable = false, FixedFrameStep = frameStep }) { Renderer = renderer })
         {
             host.Run(loop);
             draws = renderer.Cameras.DrawCalls;

@@ -32,6 +32,9 @@ public sealed class RenderPlan
     private readonly List<ProjectorDraw> spareDraws = new();
     private readonly List<OverlayItem> overlay = new();
 
+    /// <summary>The light of lit materials in this frame (what every pass carries, and the overlay uses).</summary>
+    public SceneLighting Lighting { get; private set; }
+
     /// <summary>The passes in drawing order.</summary>
     public IReadOnlyList<CameraPass> Passes => passes;
 
@@ -63,7 +66,7 @@ public sealed class RenderPlan
 
         sparePasses.AddRange(passes);
         passes.Clear();
-        var lighting = SceneLighting.Collect();
+        var lighting = Lighting = SceneLighting.Collect();
         var cameras = Camera.AllCameras;
         for (var i = 0; i < cameras.Count; i++)
         {

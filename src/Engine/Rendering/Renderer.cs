@@ -35,6 +35,13 @@ public abstract partial class Renderer : Behaviour
         }
     }
 
+    /// <summary>Number of material slots.</summary>
+    public int SharedMaterialCount => sharedMaterials.Length;
+
+    /// <summary>The material of slot <paramref name="index"/> as assigned (null when empty or destroyed), without copying the slots.</summary>
+    public Material? GetSharedMaterial(int index) =>
+        (uint)index < (uint)sharedMaterials.Length && EngineObject.IsAlive(sharedMaterials[index]) ? sharedMaterials[index] : null;
+
     /// <summary>Every material slot as assigned (a copy; assign to change).</summary>
     public Material?[] SharedMaterials
     {

@@ -53,7 +53,8 @@ public sealed class PlanarMirrorDemo : DemoScene
         MirrorCamera = eye.GetComponent<Camera>()!;
         MirrorCamera.TargetTexture = new RenderTexture(512, 512, 24) { Name = "Mirror image" };
         MirrorCamera.ClearFlags = CameraClearFlags.SolidColor;
-        MirrorCamera.BackgroundColor = new Color(0.1f, 0.11f, 0.16f, 1f);
+        // A little lighter than the scene's sky, so the mirror reads as a surface that reflects it.
+        MirrorCamera.BackgroundColor = new Color(0.2f, 0.22f, 0.3f, 1f);
         MirrorCamera.CullingMask = ~(1 << MirrorLayer);
         // Before the main camera, so the floor shows this frame's reflection.
         MirrorCamera.Depth = -1f;

@@ -25,6 +25,9 @@ public sealed class ProjectorShadowDemo : DemoScene
 
     public override string Title => "Kit: projector shadows";
 
+    /// <summary>Size of the figures against their 1.8 units.</summary>
+    public const float UnitScale = 1.4f;
+
     /// <summary>The layer of the units, which the projector does not project onto.</summary>
     public const int UnitLayer = 8;
 
@@ -59,8 +62,10 @@ public sealed class ProjectorShadowDemo : DemoScene
 
         var rig = new SceneObject("Shadow Rig", typeof(Projector), typeof(Camera));
         rig.SetActive(false);
-        rig.Transform.Position = new Vector3(0f, 10f, 0f);
-        rig.Transform.Rotation = Quaternion.Euler(90f, 0f, 0f);
+        // A low sun behind the viewer's left: the shadows fall away from the camera, longer than the units are wide.
+        // Turned about x only, the frustum still spans x = -4 .. 4 at the units.
+        rig.Transform.Rotation = Quaternion.Euler(55f, 0f, 0f);
+        rig.Transform.Position = -(rig.Transform.Rotation * Vector3.Forward) * 10f;
         var projector = rig.GetComponent<Projector>()!;
         projector.Orthographic = true;
         projector.OrthographicSize = 4f;
@@ -75,13 +80,17 @@ public sealed class ProjectorShadowDemo : DemoScene
         var blur = rig.AddComponent<ProjectorBlur>()!;
         blur.blurMaterial = new Material(Shader.Find(BlurShaderName)!) { Name = "Projector blur" };
         blur.useBlur = true;
-        blur.blurCount = 2;
+        blur.blurCount = 1;
+        blur.blurOffset = 0.5f;
         rig.SetActive(true);
-        shadow.shadowAlpha = 0.6f;
+        shadow.shadowAlpha = 0.85f;
 
         var canvas = DemoKit.Canvas();
         var root = canvas.Transform;
         DemoKit.Label(root, "ProjectorShadow · ProjectorBlur", new Vector2(680, 80), new Vector2(0, 660), 40, Color.White);
+        // The texture is clear where nothing casts: a light card behind it shows the silhouettes.
+        var card = DemoKit.Add<Image>(root, "Shadow texture card", new Vector2(252, 252), new Vector2(0, 470));
+        card.Color = new Color(0.85f, 0.87f, 0.9f, 1f);
         var panel = DemoKit.Add<RawImage>(root, "Shadow texture", new Vector2(240, 240), new Vector2(0, 470));
         panel.SceneObject.AddComponent<ShowTexture>()!.shadow = shadow;
     }
@@ -90,10 +99,12 @@ public sealed class ProjectorShadowDemo : DemoScene
     {
         var root = SkinnedFigure.Create(name, tint);
         root.Transform.Position = position;
+        root.Transform.LocalScale = Vector3.One * UnitScale;
         SetLayer(root.Transform, UnitLayer);
+        // One unit wide in the world whatever the figure's scale: the unit leaves the frustum when its box does.
         var box = root.AddComponent<BoxCollider>()!;
         box.Center = new Vector3(0f, 0.9f, 0f);
-        box.Size = new Vector3(1f, 1.8f, 1f);
+        box.Size = new Vector3(1f / UnitScale, 1.8f, 1f / UnitScale);
         var unit = root.AddComponent<UnitManager>()!;
         root.GetComponentInChildren<SkinnedMeshRenderer>()!.SceneObject.AddComponent<UnitRenderer>();
         return unit;

@@ -30,6 +30,7 @@ public sealed class RectMask3DDemo : DemoScene
     {
         var root = DemoKit.Canvas().Transform;
         DemoKit.Sun();
+        DemoKit.Add<Image>(root, "Background", new Vector2(720, 1560), Vector2.Zero).Color = new Color(0.1f, 0.11f, 0.16f, 1f);
         DemoKit.Label(root, "Rect masks for 3D content", new Vector2(640, 80), new Vector2(0, 660), 42, Color.White);
 
         var frame = DemoKit.Add<Image>(root, "Frame", new Vector2(320, 220), new Vector2(0, 300));
@@ -50,6 +51,7 @@ public sealed class RectMask3DDemo : DemoScene
         cube.Transform.LocalScale = new Vector3(160f, 160f, 160f);
         cube.Transform.LocalPosition = new Vector3(120f, 0f, -100f);
         cube.AddComponent<Spin>();
+        cube.GetComponent<MeshRenderer>()!.SharedMaterial = DemoKit.Lit("Cube", new Color(0.55f, 0.45f, 0.95f, 1f));
         Cube = cube.GetComponent<MeshRenderer>()!;
         Items = holder.AddComponent<RectItem3D>()!;
         holder.SetActive(true);
@@ -60,7 +62,12 @@ public sealed class RectMask3DDemo : DemoScene
         quad.Transform.SetParent(MaskEx.Transform, worldPositionStays: false);
         quad.Transform.LocalScale = new Vector3(420f, 300f, 1f);
         ClippedQuad = quad.GetComponent<MeshRenderer>()!;
-        ClippedQuad.SharedMaterial = new Material(ShaderRegistry.Find(ShaderRegistry.UnlitTexture)!) { Name = "Clipped", Color = new Color(0.4f, 0.8f, 1f, 1f) };
+        ClippedQuad.SharedMaterial = new Material(ShaderRegistry.Find(ShaderRegistry.UnlitTexture)!)
+        {
+            Name = "Clipped",
+            Color = new Color(0.4f, 0.8f, 1f, 1f),
+            MainTexture = DemoKit.Checker(6, 8, new Color32(255, 255, 255, 255), new Color32(120, 160, 220, 255)),
+        };
         MaskEx.SceneObject.AddComponent<FollowCanvas>();
     }
 

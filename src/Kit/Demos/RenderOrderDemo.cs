@@ -33,7 +33,7 @@ public sealed class RenderOrderDemo : DemoScene
     {
         Base = DemoKit.Canvas();
         var root = Base.Transform;
-        DemoKit.Add<Image>(root, "Background", new Vector2(720, 1560), Vector2.Zero).Color = new Color(0.1f, 0.11f, 0.16f, 1f);
+        DemoKit.Background(root).Color = new Color(0.1f, 0.11f, 0.16f, 1f);
 
         var overlayObject = new SceneObject("Overlay", typeof(RectTransform), typeof(Canvas));
         overlayObject.Transform.SetParent(root, worldPositionStays: false);
@@ -84,15 +84,15 @@ public sealed class RenderOrderDemo : DemoScene
         so.Transform.LocalRotation = Quaternion.Euler(-90f, 0f, 0f);
         var ps = so.AddComponent<ParticleSystem>()!;
         ps.Main.StartLifetimeMultiplier = 1.6f;
-        ps.Main.StartSpeed = 260f;
-        ps.Main.StartSize = 28f;
+        ps.Main.StartSpeed = 420f;
+        ps.Main.StartSize = 34f;
         ps.Main.StartColor = color;
         ps.Main.GravityModifier = 0f;
         ps.Shape.Angle = 35f;
         ps.Lifetime.Enabled = true;
         ps.Lifetime.EndColor = new Color(1f, 0.4f, 0.1f, 0f);
         ps.Lifetime.EndSize = 0.3f;
-        ps.Emission.RateOverTimeMultiplier = 24f;
+        ps.Emission.RateOverTimeMultiplier = 30f;
         so.SetActive(true);
         return ps;
     }

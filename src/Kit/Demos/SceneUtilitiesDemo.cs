@@ -53,9 +53,9 @@ public sealed class SceneUtilitiesDemo : DemoScene
 
         Effects =
         [
-            Effect("Looping", new Vector3(-2f, 2.2f, 1f), new Color(1f, 0.6f, 0.2f, 1f), loop: true, rate: 10f, duration: 5f, delay: 0f, life: 2f),
-            Effect("Burst", new Vector3(-0.5f, 2.2f, 1f), new Color(0.3f, 0.9f, 1f, 1f), loop: false, rate: 0f, duration: 5f, delay: 1f, life: 2f),
-            Effect("Timed", new Vector3(1f, 2.2f, 1f), new Color(1f, 0.4f, 0.8f, 1f), loop: false, rate: 10f, duration: 5f, delay: 0.5f, life: 2f),
+            Effect("Looping", new Vector3(-2.2f, 0.2f, -1.5f), new Color(1f, 0.6f, 0.2f, 1f), loop: true, rate: 10f, duration: 5f, delay: 0f, life: 2f),
+            Effect("Burst", new Vector3(-0.8f, 0.2f, -1.5f), new Color(0.3f, 0.9f, 1f, 1f), loop: false, rate: 0f, duration: 5f, delay: 1f, life: 2f),
+            Effect("Timed", new Vector3(0.7f, 0.2f, -1.5f), new Color(1f, 0.4f, 0.8f, 1f), loop: false, rate: 10f, duration: 5f, delay: 0.5f, life: 2f),
         ];
         Effects[1].Emission.Bursts.Add(new ParticleBurst(0f, 30));
         var text = string.Join("\n", Effects.Select(e => string.Create(CultureInfo.InvariantCulture,

@@ -58,6 +58,9 @@ public sealed class ShadowFollowerDemo : DemoScene
         Line.render = renderer;
         Line.followObj = Figure.Transform.Find("Hips/Chest/Head")?.SceneObject;
         Line.firstPos = new Vector3(-2f, 2f, 2.2f);
+
+        var canvas = DemoKit.Canvas();
+        DemoKit.Label(canvas.Transform, "ShadowFollower · LineRendererFollow", new Vector2(700, 80), new Vector2(0, 660), 38, Color.White);
     }
 
     /// <summary>

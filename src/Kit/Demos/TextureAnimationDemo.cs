@@ -37,7 +37,8 @@ public sealed class TextureAnimationDemo : DemoScene
         var quad = Primitive.Create(PrimitiveType.Quad, "Scrolling quad");
         quad.Transform.Position = new Vector3(0, -3, 0);
         quad.Transform.LocalScale = new Vector3(3, 3, 1);
-        quad.GetComponent<MeshRenderer>()!.SharedMaterial = new Material(Primitive.DefaultMaterial)
+        // Unlit: the scrolling texture is the point, not the light on it.
+        quad.GetComponent<MeshRenderer>()!.SharedMaterial = new Material(ShaderRegistry.Find(ShaderRegistry.UnlitTexture)!)
         {
             Name = "Scrolling checker",
             MainTexture = DemoKit.Checker(4, 8, new Color32(240, 240, 250, 255), new Color32(200, 80, 80, 255)),

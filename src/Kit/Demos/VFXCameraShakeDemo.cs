@@ -25,12 +25,12 @@ public sealed class VFXCameraShakeDemo : DemoScene
         DemoKit.MainCamera(CameraHome, new Vector3(0f, 1f, 0f));
         DemoKit.Sun();
         DemoKit.Cube("Floor", new Vector3(0f, -0.55f, 1f), new Vector3(6f, 0.1f, 8f), new Color(0.32f, 0.34f, 0.38f, 1f));
-        Vector3[] places = [new(-1.1f, 0f, 0f), new(0f, 0f, 0f), new(1.1f, 0f, 0f), new(-0.55f, 1.05f, 0f), new(0.55f, 1.05f, 0f)];
+        Vector3[] places = [new(-1.3f, 0f, 0f), new(0f, 0f, 0f), new(1.3f, 0f, 0f), new(-0.65f, 1.02f, 0f), new(0.65f, 1.02f, 0f)];
         for (var i = 0; i < places.Length; i++)
         {
             var tint = Color.Lerp(new Color(0.9f, 0.6f, 0.3f, 1f), new Color(0.4f, 0.6f, 0.9f, 1f), i / 4f);
             var crate = DemoKit.Cube("Crate " + i, places[i], Vector3.One, tint);
-            crate.Transform.Rotation = Quaternion.Euler(0f, (i * 17f) - 30f, 0f);
+            crate.Transform.Rotation = Quaternion.Euler(0f, (i * 9f) - 18f, 0f);
         }
 
         var blast = new SceneObject("Blast");
