@@ -28,14 +28,17 @@ internal static class GameLaunch
     private static MemoryResourceProvider? localProfileTable;
 
     [System.Diagnostics.CodeAnalysis.SuppressMessage("Reliability", "CA2000", Justification = "The servers are stopped in the finally block, which is what disposing them does.")]
-    public static int Run(EngineLoop loop, DesktopHost host, AppOptions options)
+    public static int Run(EngineLoop loop, DesktopHost host, AppOptions options, Task<Prepared>? prepared = null)
     {
         DeviceSimulator.InstallFromFile();
-        UseProfile(options.Profile);
         LocalServers? servers = null;
         try
         {
-            if (!PrepareServersAndTrust(options, out servers))
+#pragma warning disable RS0030 // Before the first frame: the launch cannot go on without the servers and the trusted key.
+            var ready = (prepared ?? BeginPrepare(options)).GetAwaiter().GetResult();
+#pragma warning restore RS0030
+            servers = ready.Servers;
+            if (!ready.Succeeded)
             {
                 return 1;
             }
@@ -72,6 +75,77 @@ internal static class GameLaunch
 #pragma warning restore RS0030
             ReleaseLocalProfileTable();
         }
+    }
+
+    /// <summary>What the work beside the opening window left: whether the launch can go on, and the servers it started.</summary>
+    internal sealed record Prepared(bool Succeeded, LocalServers? Servers);
+
+    /// <summary>
+    /// The launch's work that needs no window, on a worker: the profile's streaming assets, the local release, the
+    /// servers and the trusted key, then a first exchange with the game server so the transport is warm.
+    /// </summary>
+    internal static Task<Prepared> BeginPrepare(AppOptions options) => Task.Run(() =>
+    {
+        UseProfile(options.Profile);
+        var succeeded = PrepareServersAndTrust(options, out var servers);
+        if (succeeded)
+        {
+            WarmUpTransport(servers?.Game?.BaseUrl ?? ProfileGameServer(options.Profile));
+        }
+
+        return new Prepared(succeeded, servers);
+    });
+
+    /// <summary>Stops what <see cref="BeginPrepare"/> started when the window could not open.</summary>
+    internal static void Abandon(Task<Prepared>? prepared)
+    {
+        if (prepared is null)
+        {
+            return;
+        }
+
+#pragma warning disable RS0030 // The process ends here; the servers must stop first.
+        prepared.ContinueWith(t => t.IsCompletedSuccessfully ? t.Result.Servers?.StopAsync() ?? Task.CompletedTask : Task.CompletedTask, TaskScheduler.Default).Unwrap().GetAwaiter().GetResult();
+#pragma warning restore RS0030
+    }
+
+    /// <summary>
+    /// A first, answered exchange with the game server: the transport's first use (handler, connection, parsers)
+    /// costs a few hundred milliseconds, which would otherwise fall on the app-open report in the launch's frames.
+    /// </summary>
+    private static void WarmUpTransport(string? gameServer)
+    {
+        if (string.IsNullOrEmpty(gameServer) || !Uri.TryCreate(gameServer, UriKind.Absolute, out _))
+        {
+            return;
+        }
+
+        _ = Task.Run(async () =>
+        {
+            try
+            {
+                using var exchange = await Engine.Web.HttpTransport.GetAsync(gameServer, TimeSpan.FromSeconds(5), CancellationToken.None).ConfigureAwait(false);
+                await exchange.ReadBodyAsync(64 * 1024).ConfigureAwait(false);
+            }
+            catch (Exception e) when (e is Engine.Web.HttpTransportException or OperationCanceledException or IOException)
+            {
+                // Only the speed of the first request depends on it.
+            }
+        });
+    }
+
+    /// <summary>The game server the profile's net table names; null when it names none.</summary>
+    private static string? ProfileGameServer(string? profileOption)
+    {
+        var table = Path.Combine(AppFacts.ResourcesPath, "net.txt");
+        if (!File.Exists(table))
+        {
+            return null;
+        }
+
+        var conf = new Common.Util.ConfFileParse();
+        conf.LoadStr(File.ReadAllText(table));
+        return conf.GetString(PackageKeys.Profile(profileOption, AppFacts.StreamingAssetsPath), "http_url", "");
     }
 
     /// <summary>
@@ -124,7 +198,7 @@ internal static class GameLaunch
     }
 
     /// <summary>The launch scene's "Canvas", which the loading screen and the launcher's dialog are placed on.</summary>
-    public static Canvas BuildLaunchSceneCanvas() => Engine.Demos.DemoKit.Canvas("Canvas");
+    public static Canvas BuildLaunchSceneCanvas() => DesignCanvas.Create("Canvas");
 
     private static LocalServers? StartLocalServers(AppOptions options)
     {

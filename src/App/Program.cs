@@ -39,16 +39,22 @@ public static class Program
             Renderer = new FrameRenderer(),
         };
 
+        Task<GameLaunch.Prepared>? prepared = null;
         try
         {
             try
             {
+                // The servers, the local release and the first exchange with the game server need no window:
+                // once a display is known to be there they run while the window and its fonts come up.
+                host.ConnectDisplay();
+                prepared = options.Gallery ? null : GameLaunch.BeginPrepare(options);
                 host.Open();
             }
             catch (DesktopUnavailableException e)
             {
-                // Nothing has been started or written yet: the one line says what is missing.
+                // Nothing has been written yet when the display is missing: the one line says what is.
                 Console.Error.WriteLine(e.Message);
+                GameLaunch.Abandon(prepared);
                 return 2;
             }
 
@@ -66,7 +72,7 @@ public static class Program
                 return 0;
             }
 
-            return GameLaunch.Run(loop, host, options);
+            return GameLaunch.Run(loop, host, options, prepared);
         }
         finally
         {

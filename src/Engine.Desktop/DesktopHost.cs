@@ -12,6 +12,7 @@ public sealed partial class DesktopHost : IDisposable
 {
     private readonly DesktopOptions options;
     private SdlWindow? window;
+    private bool displayConnected;
     private GraphicsDevice? device;
     private bool closeRequested;
     private bool screenshotPending;
@@ -56,6 +57,20 @@ public sealed partial class DesktopHost : IDisposable
     /// Opens the window with the app's title, size and frame settings. Throws
     /// <see cref="DesktopUnavailableException"/> with a one-line reason when the machine cannot show it.
     /// </summary>
+    /// <summary>
+    /// Connects to the display without opening the window yet, so a caller learns at once (and cheaply) whether a
+    /// window can be had before it starts other work; <see cref="Open"/> does this itself when it was not done.
+    /// </summary>
+    /// <exception cref="DesktopUnavailableException">There is no display to connect to.</exception>
+    public void ConnectDisplay()
+    {
+        if (window is null && !displayConnected)
+        {
+            SdlWindow.InitVideo();
+            displayConnected = true;
+        }
+    }
+
     public void Open()
     {
         if (window is not null)

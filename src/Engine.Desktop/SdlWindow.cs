@@ -27,12 +27,18 @@ internal sealed unsafe class SdlWindow : IDisposable
 
     internal SDL_Window* Handle => window;
 
-    public static SdlWindow Open(DesktopOptions options)
+    /// <summary>Connects to the display; a second call (and <see cref="Open"/> after it) only counts another user.</summary>
+    public static void InitVideo()
     {
         if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO))
         {
             throw new DesktopUnavailableException(NoDisplay(SDL_GetError()));
         }
+    }
+
+    public static SdlWindow Open(DesktopOptions options)
+    {
+        InitVideo();
 
         SDL_GL_ResetAttributes();
         SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_CONTEXT_MAJOR_VERSION, 3);

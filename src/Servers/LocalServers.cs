@@ -34,10 +34,10 @@ public sealed class LocalServers : IAsyncDisposable
         var servers = new LocalServers(null, content, analytics);
         try
         {
-            if (content is not null)
-                await content.StartAsync(cancellationToken);
-            if (analytics is not null)
-                await analytics.StartAsync(cancellationToken);
+            // The content server and the analytics receiver know nothing of each other: they come up together.
+            await Task.WhenAll(
+                content?.StartAsync(cancellationToken) ?? Task.CompletedTask,
+                analytics?.StartAsync(cancellationToken) ?? Task.CompletedTask);
             if (settings.Game is { } gameOptions)
             {
                 var options = WithData(gameOptions, settings.DataFolder, log);

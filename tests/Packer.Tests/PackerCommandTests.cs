@@ -18,7 +18,7 @@ public sealed class PackerCommandTests : IDisposable
     private string KeyPath => Path.Combine(root, "keys", "k.pem");
 
     [Fact]
-    public void A_build_writes_a_signed_version_its_bundles_and_the_built_in_list()
+    public void ABuildWritesASignedVersionItsBundlesAndTheBuiltInList()
     {
         WriteContent("""{"package":"QV","bundles":[{"name":"a","include":["Assets/A/**"],"buildin":true},{"name":"b","include":["Assets/**"],"load":"Memory"}]}""");
 
@@ -52,7 +52,7 @@ public sealed class PackerCommandTests : IDisposable
     }
 
     [Fact]
-    public void Rebuilding_unchanged_content_gives_the_same_bundle_files()
+    public void RebuildingUnchangedContentGivesTheSameBundleFiles()
     {
         WriteContent("""{"package":"QV","bundles":[{"name":"all","include":["**"]}]}""");
         Assert.Equal(0, Run("build", "--content", Content, "--output", Output, "--server-ver", "1", "--serial", "1", "--key", KeyPath).Code);
@@ -71,7 +71,7 @@ public sealed class PackerCommandTests : IDisposable
     [InlineData("""{"package":"QV","bundles":[{"name":"a","include":["**"]},{"name":"b","include":["Assets/B/*"]}]}""", "bundle b matches no asset")]
     [InlineData("""{"package":"QV","bundles":[{"name":"a","include":["**"]},{"name":"a","include":["x"]}]}""", "used twice")]
     [InlineData("""{"package":"QV","bundles":[{"name":"a","include":["**"],"load":"Rot13"}]}""", "package.json is not valid")]
-    public void A_bad_content_folder_is_a_clear_error_and_an_existing_version_stays_in_place(string? rules, string message)
+    public void ABadContentFolderIsAClearErrorAndAnExistingVersionStaysInPlace(string? rules, string message)
     {
         WriteContent("""{"package":"QV","bundles":[{"name":"all","include":["**"]}]}""");
         Assert.Equal(0, Run("build", "--content", Content, "--output", Output, "--server-ver", "4", "--serial", "1", "--key", KeyPath).Code);
@@ -98,7 +98,7 @@ public sealed class PackerCommandTests : IDisposable
     [InlineData(new[] { "build", "--content", "/no/such/folder", "--output", "o", "--server-ver", "1" }, "does not exist")]
     [InlineData(new[] { "build", "--content", "c", "--output", "o", "--server-ver", "x" }, "must be a whole number")]
     [InlineData(new[] { "publish" }, "unknown command")]
-    public void Bad_command_lines_are_clear_errors(string[] args, string message)
+    public void BadCommandLinesAreClearErrors(string[] args, string message)
     {
         var (code, _, error) = Run(args);
         Assert.Equal(1, code);
@@ -106,7 +106,7 @@ public sealed class PackerCommandTests : IDisposable
     }
 
     [Fact]
-    public void The_key_command_prints_the_public_key_of_a_key_made_on_first_use_and_the_same_one_after()
+    public void TheKeyCommandPrintsThePublicKeyOfAKeyMadeOnFirstUseAndTheSameOneAfter()
     {
         var first = Run("key", "--key", KeyPath);
         var second = Run("key", "--key", KeyPath);

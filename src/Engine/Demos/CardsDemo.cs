@@ -22,7 +22,7 @@ public sealed class CardsDemo : DemoScene
     public override void Build()
     {
         var canvas = DemoKit.Canvas();
-        var background = DemoKit.Add<Image>(canvas.Transform, "Background", new Vector2(CanvasScaler.DesignWidth, CanvasScaler.DesignHeight), Vector2.Zero);
+        var background = DemoKit.Background(canvas.Transform);
         background.Color = new Color(0.08f, 0.09f, 0.13f, 1f);
         AddCards(canvas.Transform, Count, Pictures, Labels);
     }

@@ -8,15 +8,19 @@ public static class DemoKit
 {
     private static FontAsset? font;
 
-    /// <summary>A screen-space canvas scaled from the game's design size (720 x 1560).</summary>
-    public static Canvas Canvas(string name = "Canvas")
+    /// <summary>A screen-space canvas scaled from the game's design size (720 x 1560); see <see cref="DesignCanvas"/>.</summary>
+    public static Canvas Canvas(string name = "Canvas") => DesignCanvas.Create(name);
+
+    /// <summary>
+    /// A background image over the whole of its parent: on a canvas it also fills the bands a window of
+    /// another shape adds around the design area, so they show the screen's colour.
+    /// </summary>
+    public static Image Background(Transform parent)
     {
-        var root = new SceneObject(name, typeof(RectTransform), typeof(Canvas), typeof(CanvasScaler));
-        var scaler = root.GetComponent<CanvasScaler>()!;
-        scaler.UiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
-        scaler.ReferenceResolution = new Vector2(CanvasScaler.DesignWidth, CanvasScaler.DesignHeight);
-        scaler.MatchWidthOrHeight = 0.5f;
-        return root.GetComponent<Canvas>()!;
+        var image = Add<Image>(parent, "Background", Vector2.Zero, Vector2.Zero);
+        image.RectTransform.AnchorMin = Vector2.Zero;
+        image.RectTransform.AnchorMax = Vector2.One;
+        return image;
     }
 
     /// <summary>A UI object of the given size at a position relative to its parent's centre.</summary>

@@ -26,7 +26,7 @@ public sealed class TestScreenDemo : DemoScene
     {
         var canvas = DemoKit.Canvas();
         var root = canvas.Transform;
-        var background = DemoKit.Add<Image>(root, "Background", new Vector2(720, 1560), Vector2.Zero);
+        var background = DemoKit.Background(root);
         background.Color = new Color(0.09f, 0.1f, 0.16f, 1f);
 
         DemoKit.Label(root, "Test screen", new Vector2(680, 90), new Vector2(0, 660), 60, Color.White);

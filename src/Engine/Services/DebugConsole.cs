@@ -39,6 +39,8 @@ public static class DebugConsole
         Log.Subscribe(collect);
         var holder = new SceneObject(ObjectName, typeof(Engine.UI.RectTransform), typeof(Engine.UI.Canvas), typeof(Engine.UI.CanvasScaler));
         SceneObject.DontDestroyOnLoad(holder);
+        // Sized like the screens under it: the design area fits the window whatever its shape.
+        holder.GetComponent<Engine.UI.CanvasScaler>()!.MatchMode = Engine.UI.CanvasScaler.ScreenMatchMode.Expand;
         overlay = holder.AddComponent<DebugConsoleOverlay>();
     }
 

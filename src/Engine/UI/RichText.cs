@@ -49,6 +49,17 @@ public class RichText : MaskableGraphic
     [SerializeField]
     private bool enableWordWrapping = true;
 
+    // Not saved: templates made before tags existed stay as they were, and every label reads tags.
+    private bool richText = true;
+
+    private int maxVisibleCharacters = -1;
+    private readonly System.Text.StringBuilder visibleBuilder = new();
+    private readonly List<CharStyle> styles = new();
+    private string? parsedFrom;
+    private Color32 parsedColor;
+    private float parsedSize;
+    private string visibleText = string.Empty;
+
     private Material? instanceMaterial;
     private readonly FontAtlasWatch fontWatch;
 
@@ -151,11 +162,48 @@ public class RichText : MaskableGraphic
         set => SetField(ref enableWordWrapping, value, affectsLayout: true);
     }
 
+    /// <summary>Reads tags in <see cref="Content"/> (bold, italic, colour, size and the rest); off shows them as typed.</summary>
+    public bool RichTextEnabled
+    {
+        get => richText;
+        set => SetField(ref richText, value, affectsLayout: true);
+    }
+
+    /// <summary>
+    /// Characters (of <see cref="VisibleText"/>) drawn; the rest keep their place and quads but draw nothing.
+    /// Negative shows all. A typewriter counts with it, so it can never cut a tag.
+    /// </summary>
+    public int MaxVisibleCharacters
+    {
+        get => maxVisibleCharacters;
+        set => SetField(ref maxVisibleCharacters, value);
+    }
+
+    /// <summary>The text as shown: <see cref="Content"/> without its tags. Quad k of the mesh is its character k.</summary>
+    public string VisibleText
+    {
+        get
+        {
+            Parse();
+            return visibleText;
+        }
+    }
+
+    /// <summary>The style of every character of <see cref="VisibleText"/>.</summary>
+    public IReadOnlyList<CharStyle> CharacterStyles
+    {
+        get
+        {
+            Parse();
+            return styles;
+        }
+    }
+
     /// <summary>Width of the text without wrapping.</summary>
-    public float PreferredWidth => font is null ? 0f : TextLayout.Measure(text, float.PositiveInfinity, Settings()).x;
+    public float PreferredWidth => font is null ? 0f : TextLayout.Measure(VisibleText, float.PositiveInfinity, Settings()).x;
 
     /// <summary>Height of the text wrapped at the rectangle's width.</summary>
-    public float PreferredHeight => font is null ? 0f : TextLayout.Measure(text, enableWordWrapping ? RectTransform.Rect.width : float.PositiveInfinity, Settings()).y;
+    public float PreferredHeight => font is null ? 0f : TextLayout.Measure(VisibleText, enableWordWrapping ? RectTransform.Rect.width : float.PositiveInfinity, Settings()).y;
 
     /// <inheritdoc/>
     public override Material Material
@@ -176,8 +224,9 @@ public class RichText : MaskableGraphic
             return;
         }
 
-        font.AddCharacters(text);
-        TextLayout.Build(builder, text, GetPixelAdjustedRect(), Color, Settings());
+        var shown = VisibleText;
+        font.AddCharacters(shown);
+        TextLayout.Build(builder, shown, GetPixelAdjustedRect(), Color, Settings());
     }
 
     protected internal override void OnEnable()
@@ -203,5 +252,33 @@ public class RichText : MaskableGraphic
         instanceMaterial = null;
     }
 
-    private TextLayout.Settings Settings() => new(font!, fontSize, alignment, lineSpacing, enableWordWrapping, false);
+    private TextLayout.Settings Settings() => new(font!, fontSize, alignment, lineSpacing, enableWordWrapping, false)
+    {
+        Styles = richText ? styles : null,
+        VisibleCount = maxVisibleCharacters < 0 ? int.MaxValue : maxVisibleCharacters,
+    };
+
+    // Parsed again only when the text, the colour or the size changed since the last time.
+    private void Parse()
+    {
+        Color32 color = Color;
+        if (!richText)
+        {
+            visibleText = text;
+            styles.Clear();
+            parsedFrom = null;
+            return;
+        }
+
+        if (ReferenceEquals(parsedFrom, text) && parsedColor.Equals(color) && parsedSize == fontSize)
+        {
+            return;
+        }
+
+        TextMarkup.Parse(text, color, fontSize, visibleBuilder, styles);
+        visibleText = visibleBuilder.Length == text.Length ? text : visibleBuilder.ToString();
+        parsedFrom = text;
+        parsedColor = color;
+        parsedSize = fontSize;
+    }
 }

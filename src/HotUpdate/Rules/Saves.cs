@@ -56,7 +56,12 @@ public sealed class GameSave
     public int exp;
     public int level;
 
-    /// <summary>True when this save has more recent progress than <paramref name="other"/>.</summary>
+    /// <summary>
+    /// True when this save has more recent progress than <paramref name="other"/>. A game nobody has moved in
+    /// yet (a new device's first game) is never newer than one with moves, whatever its clock says.
+    /// </summary>
     public bool IsNewerThan(GameSave other) =>
-        player.savedAt != other.player.savedAt ? player.savedAt > other.player.savedAt : player.moves > other.player.moves;
+        (player.moves == 0) != (other.player.moves == 0) ? player.moves > 0
+        : player.savedAt != other.player.savedAt ? player.savedAt > other.player.savedAt
+        : player.moves > other.player.moves;
 }

@@ -24,13 +24,13 @@ public sealed class SettingsPanel
         overlay = new Overlay(parent, "Settings", art, new Vector2(620, 860), new Vector2(0, 60));
         var card = overlay.Card;
         languageLabel = Ui.Label(card, "Language label", new Vector2(520, 50), new Vector2(0, 270), 32, Ink);
-        User = Ui.Label(card, "User", new Vector2(520, 50), new Vector2(0, -20), 30, Ink);
+        Avatar(card, new Vector2(-190, -20));
+        User = Ui.Label(card, "User", new Vector2(360, 50), new Vector2(40, -20), 30, Ink);
         version = Ui.Label(card, "Version", new Vector2(520, 44), new Vector2(0, -75), 26, Ink);
         Status = Ui.Label(card, "Status", new Vector2(520, 44), new Vector2(0, -125), 26, Ink);
         RestartButton = Ui.Button(card, "Restart", art, new Vector2(260, 84), new Vector2(0, -230), new Color(0.9f, 0.45f, 0.35f, 1f), () => { });
         restartLabel = Ui.Label(card, "Restart label", new Vector2(240, 60), new Vector2(0, -230), 30, Color.White);
-        Ui.Button(card, "Close", art, new Vector2(240, 84), new Vector2(0, -340), new Color(0.55f, 0.5f, 0.45f, 1f), Close);
-        closeLabel = Ui.Label(card, "Close label", new Vector2(220, 60), new Vector2(0, -340), 32, Color.White);
+        closeLabel = overlay.CloseButton(art, new Vector2(0, -340), Close);
         DropDown = BuildDropDown(card, new Vector2(0, 195), changeLanguage);
     }
 
@@ -44,7 +44,11 @@ public sealed class SettingsPanel
 
     public bool IsOpen => overlay.IsOpen;
 
-    public void Open() => overlay.Open();
+    public void Open()
+    {
+        Relabel();
+        overlay.Open();
+    }
 
     public void Close()
     {
@@ -66,8 +70,34 @@ public sealed class SettingsPanel
         version.Content = texts.Format("version", HotBuild.Stamp);
         Status.Content = screen.Sync is { } sync ? texts.Get(sync.Offline ? "offline" : "synced") : "";
         restartLabel.Content = texts.Get("restart");
+        if (best is not null)
+        {
+            var game = context.Game;
+            var top = Enumerable.Range(0, MergeGame.Rules.Board.CellCount).Select(c => game.Board[c]).Where(i => i is { Generator: false })
+                .OrderByDescending(i => i!.Level).FirstOrDefault();
+            best.Sprite = top is null ? context.Art["exp"] : context.Art.For(top);
+        }
         closeLabel.Content = texts.Get("close");
     }
+
+    /// <summary>The player's picture: a round badge (the kit's rounded image clips the square to a circle) with the best item on it.</summary>
+    private void Avatar(Transform parent, Vector2 position)
+    {
+        var art = context.Art;
+        var disc = Ui.Node("Avatar", parent, new Vector2(92, 92), position).SceneObject.AddComponent<UIRoundedImage>()!;
+        disc.Sprite = art["white"];
+        disc.Color = new Color(0.55f, 0.78f, 0.6f, 1f);
+        disc.RaycastTarget = false;
+        Engine.SerializedFields.Of(typeof(UIRoundedImage)).First(f => f.Name == "m_clipType").SetValue(disc, UIRoundedImage.ClipType.Rounded);
+        disc.SetAllDirty();
+        var gradient = disc.SceneObject.AddComponent<UIGradient>()!;
+        gradient.TopColor = new Color32(180, 235, 190, 255);
+        gradient.BottomColor = new Color32(90, 170, 120, 255);
+        best = Ui.Image(disc.Transform, "Best", art["white"], new Vector2(76, 76), Vector2.Zero, Color.White);
+        best.PreserveAspect = true;
+    }
+
+    private Image? best;
 
     private GDropDown BuildDropDown(Transform parent, Vector2 position, Action<string> changeLanguage)
     {

@@ -38,7 +38,7 @@ public sealed class ButtonFamilyDemo : DemoScene
     {
         var canvas = DemoKit.Canvas();
         var root = canvas.Transform;
-        DemoKit.Add<Image>(root, "Background", new Vector2(720, 1560), Vector2.Zero).Color = new Color(0.1f, 0.11f, 0.16f, 1f);
+        DemoKit.Background(root).Color = new Color(0.1f, 0.11f, 0.16f, 1f);
 
         ColorButton = Make<UIButtonColor>(root, "Colour", 0, Color.White);
         OffsetButton = Make<UIButtonOffset>(root, "Offset", 1, new Color(0.3f, 0.6f, 1f, 1f));

@@ -33,7 +33,7 @@ public sealed class EventTriggerListenerDemo : DemoScene
     {
         var canvas = DemoKit.Canvas();
         var root = canvas.Transform;
-        DemoKit.Add<Image>(root, "Background", new Vector2(720, 1560), Vector2.Zero).Color = new Color(0.1f, 0.11f, 0.16f, 1f);
+        DemoKit.Background(root).Color = new Color(0.1f, 0.11f, 0.16f, 1f);
 
         var upper = DemoKit.Add<Image>(root, "Listened", new Vector2(420, 180), new Vector2(0, 200));
         upper.Color = Idle;

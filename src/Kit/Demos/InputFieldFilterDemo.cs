@@ -25,7 +25,7 @@ public sealed class InputFieldFilterDemo : DemoScene
     {
         var canvas = DemoKit.Canvas();
         var root = canvas.Transform;
-        DemoKit.Add<Image>(root, "Background", new Vector2(720, 1560), Vector2.Zero).Color = new Color(0.1f, 0.11f, 0.16f, 1f);
+        DemoKit.Background(root).Color = new Color(0.1f, 0.11f, 0.16f, 1f);
         DemoKit.Label(root, "Type here (emoji are refused)", new Vector2(640, 60), new Vector2(0, 320), 34, new Color(0.8f, 0.9f, 1f, 1f));
 
         var box = DemoKit.Add<Image>(root, "Field", new Vector2(600, 100), new Vector2(0, 200));

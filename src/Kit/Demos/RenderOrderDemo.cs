@@ -33,7 +33,7 @@ public sealed class RenderOrderDemo : DemoScene
     {
         Base = DemoKit.Canvas();
         var root = Base.Transform;
-        DemoKit.Add<Image>(root, "Background", new Vector2(720, 1560), Vector2.Zero).Color = new Color(0.1f, 0.11f, 0.16f, 1f);
+        DemoKit.Background(root).Color = new Color(0.1f, 0.11f, 0.16f, 1f);
 
         var overlayObject = new SceneObject("Overlay", typeof(RectTransform), typeof(Canvas));
         overlayObject.Transform.SetParent(root, worldPositionStays: false);

@@ -51,7 +51,7 @@ public sealed class LaunchDialogScreenshotTests : IDisposable
     [InlineData("optional-update", "ru_RU")]
     [InlineData("network-error", "en")]
     [InlineData("network-error", "ru_RU")]
-    public void The_dialog_sits_on_the_middle_of_the_dimmed_loading_screen_with_its_buttons_in_the_row(string dialog, string language)
+    public void TheDialogSitsOnTheMiddleOfTheDimmedLoadingScreenWithItsButtonsInTheRow(string dialog, string language)
     {
         var update = dialog == "optional-update";
         var shot = LaunchDialogShot.Render(dialog + "-" + language, language, () =>

@@ -29,15 +29,15 @@ internal static class LaunchDialogShot
     /// Renders <paramref name="showDialog"/>'s dialog over the loading screen in <paramref name="language"/>; the PNG
     /// is kept as SHOTS_DIR/<paramref name="name"/>.png when that variable is set.
     /// </summary>
-    public static Shot Render(string name, string language, Action showDialog, int frames = 4)
+    public static Shot Render(string name, string language, Action showDialog, int frames = 4, int width = Width, int height = Height)
     {
         var keepDir = Environment.GetEnvironmentVariable("SHOTS_DIR");
         var keptAt = string.IsNullOrEmpty(keepDir) ? null : Path.GetFullPath(Path.Combine(keepDir, name + ".png"));
         var path = keptAt ?? Path.Combine(Path.GetTempPath(), "launch-shot-" + Guid.NewGuid().ToString("N") + ".png");
 
         var loop = new EngineLoop();
-        AppFacts.ScreenWidth = Width;
-        AppFacts.ScreenHeight = Height;
+        AppFacts.ScreenWidth = width;
+        AppFacts.ScreenHeight = height;
         LanguageSource.SetCurrentLanguage(language);
         LanguageStaticText.Init();
 
@@ -47,7 +47,7 @@ internal static class LaunchDialogShot
         Engine.Resources.Load<Prefab>(FsmStartMain.LoadingTemplate)!.Instantiate(canvas.Transform, false);
         showDialog();
 
-        using (var host = new DesktopHost(new DesktopOptions { Width = Width, Height = Height, Frames = frames, ScreenshotPath = path, Resizable = false }) { Renderer = new CanvasRenderer() })
+        using (var host = new DesktopHost(new DesktopOptions { Width = width, Height = height, Frames = frames, ScreenshotPath = path, Resizable = false }) { Renderer = new CanvasRenderer() })
         {
             host.Run(loop);
         }

@@ -201,7 +201,8 @@ public sealed class LaunchHarness : IDisposable
 
         SceneManager.Register(LaunchScene, _ =>
         {
-            new SceneObject("Canvas", typeof(RectTransform), typeof(Canvas), typeof(CanvasScaler));
+            // The app's own launch canvas, so screens are scaled as the shipped app scales them.
+            GameLaunch.BuildLaunchSceneCanvas();
             var obj = SceneObject.CreateForLoad("AppRoot");
             var main = new AppMain { playMode = PlayMode.HostPlayMode };
             obj.AttachLoadedComponent(main);

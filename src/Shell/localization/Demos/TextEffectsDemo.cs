@@ -35,7 +35,7 @@ public sealed class TextEffectsDemo : DemoScene
     public override void Build()
     {
         var root = DemoKit.Canvas().Transform;
-        var background = DemoKit.Add<Image>(root, "Background", new Vector2(720, 1560), Vector2.Zero);
+        var background = DemoKit.Background(root);
         background.Color = new Color(0.75f, 0.78f, 0.85f, 1f);
         DemoKit.Label(root, "Text material effects", new Vector2(680, 80), new Vector2(0, 640), 48, new Color(0.1f, 0.1f, 0.2f, 1f));
 

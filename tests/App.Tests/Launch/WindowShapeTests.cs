@@ -1,0 +1,130 @@
+using Engine;
+using Engine.Desktop;
+using Engine.Testing;
+using Engine.UI;
+using Language;
+using MyGame;
+using StbImageSharp;
+
+namespace App.Tests.Launch;
+
+/// <summary>
+/// The loading screen, a launcher dialog and the game screen in a portrait, a landscape and a wide window:
+/// everything they draw lies inside the window, and they look like the pictures committed for that size.
+/// </summary>
+public sealed class WindowShapeTests : IDisposable
+{
+    private readonly string data = Path.Combine(Path.GetTempPath(), "shapes-" + Guid.NewGuid().ToString("N"));
+
+    public WindowShapeTests()
+    {
+        Log.Reset();
+        Log.ConsoleEnabled = false;
+        AppFacts.Reset();
+        AppFacts.PersistentDataPath = data;
+        Preferences.Reload();
+        LanguageSource.ResetState();
+    }
+
+    public void Dispose()
+    {
+        LanguageSource.ResetState();
+        _ = new EngineLoop();
+        AppFacts.Reset();
+        Preferences.Reload();
+        Log.Reset();
+        if (Directory.Exists(data))
+        {
+            Directory.Delete(data, true);
+        }
+    }
+
+    public static TheoryData<int, int> Sizes => new() { { 450, 975 }, { 900, 600 }, { 1920, 1080 } };
+
+    /// <summary>Every visible graphic of the screen-space canvases lies inside the window (a pixel of rounding allowed).</summary>
+    private static void NothingCutOff(int width, int height)
+    {
+        var corners = new Vector3[4];
+        var outside = new List<string>();
+        foreach (var canvas in Canvas.SortedCanvases)
+        {
+            if (!canvas.IsActiveAndEnabled || canvas.RenderMode == CanvasRenderMode.WorldSpace)
+            {
+                continue;
+            }
+
+            foreach (ref readonly var e in canvas.DrawList.Entries)
+            {
+                if (!e.IsVisible)
+                {
+                    continue;
+                }
+
+                e.Graphic.RectTransform.GetWorldCorners(corners);
+                var left = MathF.Min(corners[0].x, corners[2].x);
+                var right = MathF.Max(corners[0].x, corners[2].x);
+                var bottom = MathF.Min(corners[0].y, corners[2].y);
+                var top = MathF.Max(corners[0].y, corners[2].y);
+                if (left < -1f || bottom < -1f || right > width + 1f || top > height + 1f)
+                {
+                    outside.Add($"{e.Graphic.SceneObject.Name} ({left:0},{bottom:0})-({right:0},{top:0})");
+                }
+            }
+        }
+
+        Assert.True(outside.Count == 0, $"outside the {width}x{height} window: {string.Join(", ", outside)}");
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void TheLoadingScreenWithItsBarFitsTheWindow(int width, int height)
+    {
+        // A download at 40 %: the bar, its caption and the tips show.
+        var shot = LaunchDialogShot.Render($"loading-{width}x{height}", "en", () =>
+        {
+            // As the download shows it, without starting one.
+            UILoading.Instance!.progress!.SetActive(true);
+            UILoading.Instance.OnDownloadProgressUpdateFunction(10, 4, 1000, 400);
+        }, width: width, height: height);
+        Assert.Equal((width, height), (shot.Image.Width, shot.Image.Height));
+        NothingCutOff(width, height);
+        ReferenceImage.AssertLooksLike(shot.Image, $"loading-{width}x{height}");
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void TheNetworkErrorDialogFitsTheWindow(int width, int height)
+    {
+        var shot = LaunchDialogShot.Render($"dialog-{width}x{height}", "en", () => UIPAlertDialog.ShowDialog(
+            LanguageStaticText.GetLanguageText("txt_neterror"),
+            UIPAlertDialog.BtnType.Confirm,
+            LanguageStaticText.GetLanguageText("txt_tips"),
+            LanguageStaticText.GetLanguageText("txt_confirm"),
+            LanguageStaticText.GetLanguageText("txt_cancel"),
+            null,
+            null,
+            null), width: width, height: height);
+        NothingCutOff(width, height);
+        ReferenceImage.AssertLooksLike(shot.Image, $"dialog-{width}x{height}");
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void TheGameScreenFitsTheWindow(int width, int height)
+    {
+        using var harness = LaunchHarness.RunToGame();
+        var path = Path.Combine(data, "game.png");
+        using (var host = new DesktopHost(new DesktopOptions { Width = width, Height = height, Frames = 4, ScreenshotPath = path, Resizable = false }) { Renderer = new FrameRenderer() })
+        {
+            host.Open();
+            harness.Step();
+            NothingCutOff(width, height);
+            host.Run(harness.Loop);
+        }
+
+        var image = ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlueAlpha);
+        // The board's items and orders follow a seed from the server's clock, so they differ from run to run
+        // (about 1 to 3 % of the picture); the layout around them does not.
+        ReferenceImage.AssertLooksLike(image, $"game-{width}x{height}", allowedShare: 0.05);
+    }
+}
