@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using Engine.Packages;
+using Engine.Testing;
 
 namespace Engine.Tests.Packages;
 
