@@ -13,12 +13,12 @@ public partial class ImageLanguage : Image
     /// <summary>Replaces the sprite of the first entry of <paramref name="lan"/>, or appends an entry, then applies the current language.</summary>
     public void SetLanguageValue(string lan, Sprite? sprite)
     {
-        LanguageImageList.Entry(m_Items, lan).sprite = sprite;
+        LanguageImageList.Entry(m_Items, Code, lan, static l => new LanguageImage { lan = l }).sprite = sprite;
         Refresh();
     }
 
     /// <summary>The sprite of the first entry of <paramref name="lan"/>, or null.</summary>
-    public Sprite? GetLanguageValue(string lan) => LanguageImageList.Find(m_Items, lan)?.sprite;
+    public Sprite? GetLanguageValue(string lan) => LanguageImageList.Find(m_Items, Code, lan)?.sprite;
 
     protected override void OnEnable()
     {
@@ -26,9 +26,11 @@ public partial class ImageLanguage : Image
         Refresh();
     }
 
+    private static string Code(LanguageImage item) => item.lan;
+
     private void Refresh()
     {
-        var item = LanguageImageList.Current(m_Items);
+        var item = LanguageImageList.Current(m_Items, Code);
         if (item is null)
         {
             return;

@@ -14,14 +14,14 @@ public partial class RawImageLanguage : RawImage
     /// <summary>Replaces the texture and size of the first entry of <paramref name="lan"/>, or appends an entry, then applies the current language.</summary>
     public void SetLanguageValue(string lan, Texture2D? texture, Vector2 size)
     {
-        var item = LanguageImageList.Entry(m_Items, lan);
+        var item = LanguageImageList.Entry(m_Items, Code, lan, static l => new LanguageImage { lan = l });
         item.texture = texture;
         item.size = size;
         Refresh();
     }
 
     /// <summary>The texture of the first entry of <paramref name="lan"/>, or null.</summary>
-    public Texture2D? GetLanguageValue(string lan) => LanguageImageList.Find(m_Items, lan)?.texture;
+    public Texture2D? GetLanguageValue(string lan) => LanguageImageList.Find(m_Items, Code, lan)?.texture;
 
     protected override void OnEnable()
     {
@@ -29,9 +29,11 @@ public partial class RawImageLanguage : RawImage
         Refresh();
     }
 
+    private static string Code(LanguageImage item) => item.lan;
+
     private void Refresh()
     {
-        if (LanguageImageList.Current(m_Items) is { } item)
+        if (LanguageImageList.Current(m_Items, Code) is { } item)
         {
             Texture = item.texture;
         }
