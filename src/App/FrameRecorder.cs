@@ -23,7 +23,7 @@ internal sealed class FrameRecorder
     private void Sample()
     {
         // The host's figures are those of the frame before this one; the first frame's are read in the second.
-        if (host.FramesShown < 1)
+        if (host.FramesStepped < 1)
         {
             return;
         }
