@@ -15,6 +15,11 @@ if (args.Length > 0 && args[0] == "canvas")
     return Desktop.Bench.CanvasCases.CanvasBench.Run(args[1..]);
 }
 
+if (args.Length > 0 && args[0] == "scene")
+{
+    return Desktop.Bench.SceneCases.SceneBench.Run(args[1..]);
+}
+
 var frames = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 600;
 Log.ConsoleEnabled = false;
 AppFacts.TargetFrameRate = -1;

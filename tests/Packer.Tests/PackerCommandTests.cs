@@ -51,6 +51,34 @@ public sealed class PackerCommandTests : IDisposable
         Assert.DoesNotContain(Directory.GetDirectories(Path.Combine(Output, "android")), d => Path.GetFileName(d).StartsWith('.'));
     }
 
+    [Theory]
+    [InlineData("all", 2)]
+    [InlineData("rules", 1)]
+    public void Buildin_all_ships_every_bundle_and_rules_only_the_marked_ones(string buildin, int shipped)
+    {
+        WriteContent("""{"package":"QV","bundles":[{"name":"a","include":["Assets/A/**"],"buildin":true},{"name":"b","include":["Assets/**"],"load":"Memory"}]}""");
+        var streaming = Path.Combine(root, "sa");
+
+        var (code, _, error) = Run("build", "--content", Content, "--output", Output, "--server-ver", "3", "--serial", "9", "--key", KeyPath, "--streaming-assets", streaming, "--buildin", buildin);
+
+        Assert.True(code == 0, error);
+        var folder = Path.Combine(streaming, "hot", "buildin");
+        var listed = File.ReadAllText(Path.Combine(folder, "BuildinFilesList.bytes")).Split('\n');
+        Assert.Equal(shipped, listed.Length);
+        Assert.All(listed, name => Assert.Equal(File.ReadAllBytes(Path.Combine(Output, "android", "qv_3", name)), File.ReadAllBytes(Path.Combine(folder, name))));
+    }
+
+    [Fact]
+    public void Buildin_takes_only_all_or_rules()
+    {
+        WriteContent("""{"package":"QV","bundles":[{"name":"all","include":["**"]}]}""");
+
+        var (code, _, error) = Run("build", "--content", Content, "--output", Output, "--server-ver", "1", "--key", KeyPath, "--buildin", "some");
+
+        Assert.Equal(1, code);
+        Assert.Contains("--buildin must be", error);
+    }
+
     [Fact]
     public void RebuildingUnchangedContentGivesTheSameBundleFiles()
     {

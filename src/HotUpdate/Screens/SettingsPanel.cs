@@ -68,7 +68,8 @@ public sealed class SettingsPanel
         var id = MyGame.AppInfo.Instance.userId;
         User.Content = id == 0 ? texts.Format("player", "…") : texts.Format("player", Numbers.Text(id));
         version.Content = texts.Format("version", HotBuild.Stamp);
-        Status.Content = screen.Sync is { } sync ? texts.Get(sync.Offline ? "offline" : "synced") : "";
+        Status.Content = screen.Sync is not { } sync ? ""
+            : texts.Get(sync.Offline ? "offline" : sync.Revision > 0 && !sync.Dirty ? "synced" : "waiting");
         restartLabel.Content = texts.Get("restart");
         if (best is not null)
         {
@@ -99,6 +100,18 @@ public sealed class SettingsPanel
 
     private Image? best;
 
+    /// <summary>The drop-down writes its captions into plain labels; they take the game font like every other label.</summary>
+    private static Text PlainLabel(Transform parent, string name, Vector2 position, int size)
+    {
+        var text = Ui.Node(name, parent, new Vector2(320, 60), position).SceneObject.AddComponent<Text>()!;
+        text.Font = GameFont.Get();
+        text.FontSize = size;
+        text.Alignment = TextAnchor.MiddleCenter;
+        text.Color = Ink;
+        text.RaycastTarget = false;
+        return text;
+    }
+
     private GDropDown BuildDropDown(Transform parent, Vector2 position, Action<string> changeLanguage)
     {
         var art = context.Art;
@@ -107,12 +120,7 @@ public sealed class SettingsPanel
         var caption = Ui.Image(root, "Caption", art["pill"], new Vector2(420, 72), Vector2.Zero, Color.White, raycast: true);
         var toggle = caption.SceneObject.AddComponent<Toggle>()!;
         toggle.TargetGraphic = caption;
-        var text = Ui.Node("Label", caption.Transform, new Vector2(320, 60), new Vector2(-20, 0)).SceneObject.AddComponent<Text>()!;
-        text.Font = GameFont.Get();
-        text.FontSize = 32;
-        text.Alignment = TextAnchor.MiddleCenter;
-        text.Color = Ink;
-        text.RaycastTarget = false;
+        var text = PlainLabel(caption.Transform, "Label", new Vector2(-20, 0), 32);
         var arrow = Ui.Image(caption.Transform, "Arrow", art["power"], new Vector2(1, 1), new Vector2(170, 0), Color.White);
         arrow.SceneObject.SetActive(false);
         var flag = Ui.Image(caption.Transform, "Flag", art["diamond"], new Vector2(36, 36), new Vector2(172, 0), new Color(0.4f, 0.35f, 0.3f, 1f));
@@ -123,12 +131,7 @@ public sealed class SettingsPanel
         var content = Ui.Node("Content", viewport.RectTransform, new Vector2(420, 228), Vector2.Zero);
         var item = Ui.Image(viewObject, "Item", art["cell"], new Vector2(400, 68), Vector2.Zero, new Color(0.97f, 0.93f, 0.84f, 1f), raycast: true);
         item.SceneObject.AddComponent<Button>()!.TargetGraphic = item;
-        var title = Ui.Node("title", item.Transform, new Vector2(320, 60), new Vector2(-10, 0)).SceneObject.AddComponent<Text>()!;
-        title.Font = GameFont.Get();
-        title.FontSize = 30;
-        title.Alignment = TextAnchor.MiddleCenter;
-        title.Color = Ink;
-        title.RaycastTarget = false;
+        PlainLabel(item.Transform, "title", new Vector2(-10, 0), 30);
         Ui.Image(item.Transform, "selected", art["ring"], new Vector2(34, 34), new Vector2(170, 0), new Color(0.3f, 0.7f, 0.35f, 1f));
         var list = viewObject.SceneObject.AddComponent<ScrollView>()!;
         list.content = content;

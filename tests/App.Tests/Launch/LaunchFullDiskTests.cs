@@ -13,7 +13,7 @@ public sealed class LaunchFullDiskTests : IDisposable
     private int Count(string prefix) => harness.Logged().Count(e => e.Message.StartsWith(prefix, StringComparison.Ordinal));
 
     [SmallDiskFact]
-    public void A_full_disk_brings_the_update_failed_dialog_and_confirming_after_space_was_freed_completes_the_launch()
+    public void AFullDiskBringsTheUpdateFailedDialogAndConfirmingAfterSpaceWasFreedCompletesTheLaunch()
     {
         var largest = harness.Built.Bundles.Max(b => b.Size);
         using var disk = SmallDisk.Mount(Path.Combine(harness.Root, "device", "packages"), "256k");

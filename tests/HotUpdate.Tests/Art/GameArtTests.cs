@@ -6,8 +6,7 @@ namespace HotUpdate.Tests.Art;
 
 public sealed class GameArtTests
 {
-    private static GameContent Content() => GameContent.Load(name =>
-        new[] { "base", "v2" }.Select(f => Path.Combine(ShopSaveAndContentTests.ContentFolder, f, name)).FirstOrDefault(File.Exists) is { } path ? File.ReadAllText(path) : null);
+    private static GameContent Content() => GameContentFiles.Load("base", "v2");
 
     [Fact]
     public void EveryItemAndGeneratorGetsAPictureOfItsOwnAndUnknownChainsFallBack()

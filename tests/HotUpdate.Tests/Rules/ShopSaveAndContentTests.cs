@@ -12,8 +12,7 @@ public sealed class ShopSaveAndContentTests
 
     public static string ContentFolder { get; } = typeof(ShopSaveAndContentTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().First(a => a.Key == "GameContentDir").Value!;
 
-    private static GameContent Content(params string[] folders) => GameContent.Load(name =>
-        folders.Select(f => Path.Combine(ContentFolder, f, name)).FirstOrDefault(File.Exists) is { } path ? File.ReadAllText(path) : null);
+    private static GameContent Content(params string[] folders) => GameContentFiles.Load(folders);
 
     [Theory]
     // offer, coins, diamonds, level -> result, coins after, diamonds after
@@ -33,7 +32,7 @@ public sealed class ShopSaveAndContentTests
 
         Assert.Equal(result, game.Buy(offer));
         Assert.Equal((coinsAfter, diamondsAfter), (game.Coins, game.Diamonds));
-        Assert.Equal(items + (result == "" && offer.Gives == ShopOffer.Reward.Item ? 1 : 0), game.Board.Count);
+        Assert.Equal(items + (result == "" && offer.Gives == Constant.RewardType.MERGE_ITEM ? 1 : 0), game.Board.Count);
     }
 
     [Fact]

@@ -6,7 +6,8 @@ namespace Shell.Tests.Launcher;
 
 public sealed class UIPAlertDialogTests : IDisposable
 {
-    private readonly LaunchWorld world = new();
+    // The dialog never talks to the game server, so none is started for it.
+    private readonly LaunchWorld world = new(serverUp: false);
     private readonly List<string> ran = new();
 
     public void Dispose() => world.Dispose();
