@@ -4,6 +4,8 @@
 #   pg_cluster_stop                                     -> stops the server and deletes its folder
 # The server runs as an unprivileged user (nobody when this runs as root, since PostgreSQL refuses root), listens
 # on 127.0.0.1 only, trusts only loopback connections, and keeps everything in a temporary folder.
+# Tests run it without fsync (nothing there must survive a power cut); PG_CLUSTER_FSYNC=on keeps PostgreSQL's own
+# durable defaults, which the load benchmark measures with.
 
 pg_bin_dir() {
   local dir
@@ -44,7 +46,7 @@ pg_cluster_start() {
   for tries in 1 2 3 4 5 6 7 8; do
     port=$((20000 + RANDOM % 20000))
     if pg_as_owner "$bin/pg_ctl" -D "$PG_CLUSTER_DIR/data" -l "$PG_CLUSTER_DIR/server.log" -w -t 30 \
-        -o "-c listen_addresses=127.0.0.1 -p $port -c unix_socket_directories=$PG_CLUSTER_DIR -c fsync=off -c max_connections=300" \
+        -o "-c listen_addresses=127.0.0.1 -p $port -c unix_socket_directories=$PG_CLUSTER_DIR -c fsync=${PG_CLUSTER_FSYNC:-off} -c max_connections=300" \
         start >/dev/null 2>&1; then
       PG_CLUSTER_BIN=$bin
       export CLIENTSHELL_TEST_PG="Host=127.0.0.1;Port=$port;Username=postgres;Database=postgres;Pooling=true;Maximum Pool Size=100"

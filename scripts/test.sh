@@ -36,6 +36,20 @@ if ! command -v dbus-daemon >/dev/null 2>&1; then
   fi
 fi
 
+# The zh-CN screens are drawn and compared with pictures: they need a font with CJK characters.
+ensure_cjk_font() {
+  if command -v fc-list >/dev/null 2>&1 && [ -n "$(fc-list ':lang=zh' family 2>/dev/null)" ]; then return 0; fi
+  if [ "$(id -u)" = "0" ] && command -v apt-get >/dev/null 2>&1; then
+    echo "Installing a CJK font (fonts-wqy-microhei) for the zh-CN screen tests..." >&2
+    export DEBIAN_FRONTEND=noninteractive
+    apt-get update -qq >/dev/null
+    apt-get install -y -qq fontconfig fonts-wqy-microhei >/dev/null
+  else
+    echo "No CJK font is installed; the zh-CN screen tests will fail. Install one: sudo apt-get install fonts-wqy-microhei" >&2
+  fi
+}
+ensure_cjk_font
+
 dotnet build ClientShell.slnx -c Release -nologo -v q -clp:ErrorsOnly
 args=(test ClientShell.slnx -c Release --no-build -nologo -v q --logger "console;verbosity=minimal")
 log=$(mktemp)

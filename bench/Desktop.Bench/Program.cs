@@ -5,9 +5,19 @@ using Engine.UI;
 // Frame times of a screen of 500 images that share one sprite atlas, in a real window.
 // The engine's CPU time per frame (updates, canvas rebuild, draw submission) is measured apart from the
 // time spent presenting (waiting for the GL driver and swapping). Run under a display: xvfb-run -a dotnet run -c Release --project bench/Desktop.Bench
+if (args.Length > 0 && args[0] == "game")
+{
+    return Desktop.Bench.GameCases.GameBench.Run(args[1..]);
+}
+
 if (args.Length > 0 && args[0] == "canvas")
 {
     return Desktop.Bench.CanvasCases.CanvasBench.Run(args[1..]);
+}
+
+if (args.Length > 0 && args[0] == "scene")
+{
+    return Desktop.Bench.SceneCases.SceneBench.Run(args[1..]);
 }
 
 var frames = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 600;

@@ -22,8 +22,8 @@ internal sealed class FrameRecorder
 
     private void Sample()
     {
-        // The host's figures are those of the frame before this one.
-        if (host.FramesShown < 2)
+        // The host's figures are those of the frame before this one; the first frame's are read in the second.
+        if (host.FramesStepped < 1)
         {
             return;
         }
@@ -47,6 +47,11 @@ internal sealed class FrameRecorder
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
         File.WriteAllText(full, csv.ToString());
         Console.WriteLine($"Frame log written to {full}");
+        if (frames.Count > 0)
+        {
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"first frame: engine {frames[0].EngineMs:0.00} ms, frame {frames[0].FrameMs:0.00} ms"));
+        }
+
         Print("all frames", frames);
         Print("while downloading", frames.Where(f => f.Downloading).ToList());
     }

@@ -198,7 +198,7 @@ internal static class GameLaunch
     }
 
     /// <summary>The launch scene's "Canvas", which the loading screen and the launcher's dialog are placed on.</summary>
-    public static Canvas BuildLaunchSceneCanvas() => Engine.Demos.DemoKit.Canvas("Canvas");
+    public static Canvas BuildLaunchSceneCanvas() => DesignCanvas.Create("Canvas");
 
     private static LocalServers? StartLocalServers(AppOptions options)
     {

@@ -68,7 +68,9 @@ public static class Program
                 var scenes = Engine.DemoScene.Discover(typeof(Engine.Demos.DemoKit).Assembly, typeof(DuzeRuv.VectorExtension).Assembly, typeof(Language.LanguageSource).Assembly, typeof(Program).Assembly);
                 var first = options.Demo is null ? 0 : Math.Max(0, scenes.ToList().FindIndex(s => s.Title.Contains(options.Demo, StringComparison.OrdinalIgnoreCase)));
                 GalleryController.Start(scenes, first);
+                var recorder = options.FrameLog is null ? null : new FrameRecorder(host, loop);
                 host.Run(loop);
+                recorder?.Finish(options.FrameLog!);
                 return 0;
             }
 

@@ -18,6 +18,7 @@ public sealed partial class DesktopHost : IDisposable
     private bool screenshotPending;
     private double presentMilliseconds;
     private ulong frameStartNs;
+    private ulong slotEndNs;
     private long drawnVersion = -1;
     private bool redrawNeeded = true;
 
@@ -207,11 +208,14 @@ public sealed partial class DesktopHost : IDisposable
     /// <summary>Sleeps until the frame's slot at <see cref="PacedFrameRate"/> ends (at once when presenting already waited that long).</summary>
     private void WaitForFrameSlot()
     {
-        var slotEnd = frameStartNs + (ulong)(1e9 / PacedFrameRate);
+        // Slots follow one another on a fixed beat, so that waking a little late does not slow the rate;
+        // a frame that ran over a whole slot starts the beat again rather than rushing to catch up.
+        var period = (ulong)(1e9 / PacedFrameRate);
         var now = SDL_GetTicksNS();
-        if (now < slotEnd)
+        slotEndNs = slotEndNs == 0 || slotEndNs + period < now ? frameStartNs + period : slotEndNs + period;
+        if (now < slotEndNs)
         {
-            SDL_DelayNS(slotEnd - now);
+            SDL_DelayNS(slotEndNs - now);
         }
     }
 

@@ -36,6 +36,39 @@ internal static class SceneShaderSources
         """;
 
     /// <summary>
+    /// <see cref="MeshVertex"/> for many objects in one draw: each instance brings its model matrix and its
+    /// material colour (folded into the vertex colour; "_Color" is then white).
+    /// </summary>
+    public const string MeshVertexInstanced = """
+        #version 330 core
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        in vec3 vertexNormal;
+        in vec4 instanceModel0;
+        in vec4 instanceModel1;
+        in vec4 instanceModel2;
+        in vec4 instanceModel3;
+        in vec4 instanceColor;
+        uniform mat4 viewProjection;
+        uniform vec4 uvTransform;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragWorld;
+        out vec3 fragNormal;
+        void main()
+        {
+            mat4 model = mat4(instanceModel0, instanceModel1, instanceModel2, instanceModel3);
+            vec4 world = model * vec4(vertexPosition, 1.0);
+            fragWorld = world.xyz;
+            fragNormal = transpose(inverse(mat3(model))) * vertexNormal;
+            fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
+            fragColor = vertexColor * instanceColor;
+            gl_Position = viewProjection * world;
+        }
+        """;
+
+    /// <summary>
     /// Texture times vertex colour times "_Color"; lit surfaces add one directional light (per-pixel diffuse and
     /// a modest Blinn highlight) to the ambient. Fragments whose world x and y, divided by the mask scale, fall
     /// outside "_MaskRect" are dropped (the default rectangle keeps everything).

@@ -96,6 +96,13 @@ public sealed partial class GameScreen
         restart = settings.RestartButton;
 
         sync = new GameSync(() => context.Game, AdoptServerGame);
+        sync.Saved += _ =>
+        {
+            if (settings.IsOpen)
+            {
+                settings.Relabel();
+            }
+        };
         game.Changed += OnGameChanged;
         LocalSave.Write(game.ToSave());
         AutoPlayLeft = AutoPlayFromEnvironment();

@@ -16,6 +16,9 @@ public sealed class BuildOptions
     /// <summary>The app's streaming-assets folder for the built-in files; none when null.</summary>
     public string? StreamingAssets { get; set; }
 
+    /// <summary>True to make every bundle a built-in file, whatever the rules say (an app build that ships the whole package).</summary>
+    public bool BuildinAll { get; set; }
+
     /// <summary>Folder for the simulation output of development runs; none when null.</summary>
     public string? SimulationFolder { get; set; }
 

@@ -86,7 +86,7 @@ public static class PackageBuilder
             progress.Report(step++, steps, "built-in files and simulation output");
             if (options.StreamingAssets is { } streaming)
             {
-                WriteBuildin(streaming, rules, built, staging, manifestName, manifestFile, versionFile);
+                WriteBuildin(streaming, rules, built.Where(b => b.Buildin || options.BuildinAll).ToList(), staging, manifestName, manifestFile, versionFile);
             }
 
             if (options.SimulationFolder is { } simulation)
@@ -254,7 +254,7 @@ public static class PackageBuilder
         try
         {
             var names = new List<string>();
-            foreach (var bundle in built.Where(b => b.Buildin))
+            foreach (var bundle in built)
             {
                 File.Copy(Path.Combine(bundles, bundle.File), Path.Combine(staging, bundle.File));
                 names.Add(bundle.File);

@@ -8,7 +8,8 @@ public static class PackerCommand
     public const string Usage =
         "usage:\n"
         + "  packer build --content DIR --output DIR --server-ver N [--key FILE] [--streaming-assets DIR]\n"
-        + "               [--simulate DIR] [--serial N] [--version TEXT]\n"
+        + "               [--simulate DIR] [--serial N] [--version TEXT] [--buildin all|rules]\n"
+        + "               (--buildin all: with --streaming-assets, every bundle ships as a built-in file)\n"
         + "  packer key [--key FILE]      print the public key to trust (the key pair is made on first use)\n";
 
     public static int Run(string[] args, TextWriter output, TextWriter error, bool redraw = false)
@@ -34,6 +35,12 @@ public static class PackerCommand
                         SimulationFolder = options.GetValueOrDefault("simulate"),
                         Serial = options.TryGetValue("serial", out var serial) ? ParseLong(serial, "serial") : null,
                         Version = options.GetValueOrDefault("version"),
+                        BuildinAll = options.GetValueOrDefault("buildin") switch
+                        {
+                            null or "rules" => false,
+                            "all" => true,
+                            var other => throw new PackerException("--buildin must be \"all\" or \"rules\", not \"" + other + "\""),
+                        },
                     };
                     if (options.TryGetValue("key", out var key))
                     {

@@ -60,7 +60,7 @@ public sealed class GameScreenTests : IDisposable
     }
 
     [Fact]
-    public void Init_builds_the_screen_under_the_canvas_removes_the_loading_screen_and_logs_in_as_guest()
+    public void InitBuildsTheScreenUnderTheCanvasRemovesTheLoadingScreenAndLogsInAsGuest()
     {
         var loading = new SceneObject("Loading", typeof(RectTransform), typeof(UILoading));
         loading.Transform.SetParent(SceneObject.Find("Canvas")!.Transform, false);
@@ -79,7 +79,7 @@ public sealed class GameScreenTests : IDisposable
     [Theory]
     [InlineData("nativeCallBackSdkLoginWithFullname|1|0|Guest|105|||pkg|token", "failed")]
     [InlineData("nativeCallBackSdkPay|0|order|tx", "login")]
-    public void Only_a_successful_login_callback_goes_on_to_the_game_server(string callback, string state)
+    public void OnlyASuccessfulLoginCallbackGoesOnToTheGameServer(string callback, string state)
     {
         var screen = Screen();
         loop.Step(0.016f);
@@ -90,7 +90,7 @@ public sealed class GameScreenTests : IDisposable
     }
 
     [Fact]
-    public void The_game_servers_answer_stores_the_user_and_shows_it_and_an_error_marks_the_login_failed()
+    public void TheGameServersAnswerStoresTheUserAndShowsItAndAnErrorMarksTheLoginFailed()
     {
         var screen = Screen();
         loop.Step(0.016f);
@@ -109,7 +109,7 @@ public sealed class GameScreenTests : IDisposable
     }
 
     [Fact]
-    public void Restart_sets_the_flag_and_a_destroyed_screen_stops_listening()
+    public void RestartSetsTheFlagAndADestroyedScreenStopsListening()
     {
         var screen = Screen();
         loop.Step(0.016f);

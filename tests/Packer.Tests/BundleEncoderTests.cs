@@ -33,7 +33,7 @@ public sealed class BundleEncoderTests
     [InlineData(BundleLoadKind.Memory, 1)]
     [InlineData(BundleLoadKind.Memory, 4093)]
     [InlineData(BundleLoadKind.Stream, 70_000)]
-    public void Pieces_of_any_size_give_the_bytes_the_client_turns_back_into_the_archive(BundleLoadKind kind, int piece)
+    public void PiecesOfAnySizeGiveTheBytesTheClientTurnsBackIntoTheArchive(BundleLoadKind kind, int piece)
     {
         var archive = Archive(200_003);
         const string name = "bundle-name";

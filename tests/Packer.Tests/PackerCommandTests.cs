@@ -18,7 +18,7 @@ public sealed class PackerCommandTests : IDisposable
     private string KeyPath => Path.Combine(root, "keys", "k.pem");
 
     [Fact]
-    public void A_build_writes_a_signed_version_its_bundles_and_the_built_in_list()
+    public void ABuildWritesASignedVersionItsBundlesAndTheBuiltInList()
     {
         WriteContent("""{"package":"QV","bundles":[{"name":"a","include":["Assets/A/**"],"buildin":true},{"name":"b","include":["Assets/**"],"load":"Memory"}]}""");
 
@@ -51,8 +51,36 @@ public sealed class PackerCommandTests : IDisposable
         Assert.DoesNotContain(Directory.GetDirectories(Path.Combine(Output, "android")), d => Path.GetFileName(d).StartsWith('.'));
     }
 
+    [Theory]
+    [InlineData("all", 2)]
+    [InlineData("rules", 1)]
+    public void Buildin_all_ships_every_bundle_and_rules_only_the_marked_ones(string buildin, int shipped)
+    {
+        WriteContent("""{"package":"QV","bundles":[{"name":"a","include":["Assets/A/**"],"buildin":true},{"name":"b","include":["Assets/**"],"load":"Memory"}]}""");
+        var streaming = Path.Combine(root, "sa");
+
+        var (code, _, error) = Run("build", "--content", Content, "--output", Output, "--server-ver", "3", "--serial", "9", "--key", KeyPath, "--streaming-assets", streaming, "--buildin", buildin);
+
+        Assert.True(code == 0, error);
+        var folder = Path.Combine(streaming, "hot", "buildin");
+        var listed = File.ReadAllText(Path.Combine(folder, "BuildinFilesList.bytes")).Split('\n');
+        Assert.Equal(shipped, listed.Length);
+        Assert.All(listed, name => Assert.Equal(File.ReadAllBytes(Path.Combine(Output, "android", "qv_3", name)), File.ReadAllBytes(Path.Combine(folder, name))));
+    }
+
     [Fact]
-    public void Rebuilding_unchanged_content_gives_the_same_bundle_files()
+    public void Buildin_takes_only_all_or_rules()
+    {
+        WriteContent("""{"package":"QV","bundles":[{"name":"all","include":["**"]}]}""");
+
+        var (code, _, error) = Run("build", "--content", Content, "--output", Output, "--server-ver", "1", "--key", KeyPath, "--buildin", "some");
+
+        Assert.Equal(1, code);
+        Assert.Contains("--buildin must be", error);
+    }
+
+    [Fact]
+    public void RebuildingUnchangedContentGivesTheSameBundleFiles()
     {
         WriteContent("""{"package":"QV","bundles":[{"name":"all","include":["**"]}]}""");
         Assert.Equal(0, Run("build", "--content", Content, "--output", Output, "--server-ver", "1", "--serial", "1", "--key", KeyPath).Code);
@@ -71,7 +99,7 @@ public sealed class PackerCommandTests : IDisposable
     [InlineData("""{"package":"QV","bundles":[{"name":"a","include":["**"]},{"name":"b","include":["Assets/B/*"]}]}""", "bundle b matches no asset")]
     [InlineData("""{"package":"QV","bundles":[{"name":"a","include":["**"]},{"name":"a","include":["x"]}]}""", "used twice")]
     [InlineData("""{"package":"QV","bundles":[{"name":"a","include":["**"],"load":"Rot13"}]}""", "package.json is not valid")]
-    public void A_bad_content_folder_is_a_clear_error_and_an_existing_version_stays_in_place(string? rules, string message)
+    public void ABadContentFolderIsAClearErrorAndAnExistingVersionStaysInPlace(string? rules, string message)
     {
         WriteContent("""{"package":"QV","bundles":[{"name":"all","include":["**"]}]}""");
         Assert.Equal(0, Run("build", "--content", Content, "--output", Output, "--server-ver", "4", "--serial", "1", "--key", KeyPath).Code);
@@ -98,7 +126,7 @@ public sealed class PackerCommandTests : IDisposable
     [InlineData(new[] { "build", "--content", "/no/such/folder", "--output", "o", "--server-ver", "1" }, "does not exist")]
     [InlineData(new[] { "build", "--content", "c", "--output", "o", "--server-ver", "x" }, "must be a whole number")]
     [InlineData(new[] { "publish" }, "unknown command")]
-    public void Bad_command_lines_are_clear_errors(string[] args, string message)
+    public void BadCommandLinesAreClearErrors(string[] args, string message)
     {
         var (code, _, error) = Run(args);
         Assert.Equal(1, code);
@@ -106,7 +134,7 @@ public sealed class PackerCommandTests : IDisposable
     }
 
     [Fact]
-    public void The_key_command_prints_the_public_key_of_a_key_made_on_first_use_and_the_same_one_after()
+    public void TheKeyCommandPrintsThePublicKeyOfAKeyMadeOnFirstUseAndTheSameOneAfter()
     {
         var first = Run("key", "--key", KeyPath);
         var second = Run("key", "--key", KeyPath);

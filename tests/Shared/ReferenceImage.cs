@@ -38,6 +38,23 @@ internal static class ReferenceImage
         }
     }
 
+    /// <summary>Compares two pictures of one run with each other; on failure writes them and their diff as <paramref name="name"/>.</summary>
+    public static void AssertLooksLike(ImageResult actual, ImageResult expected, string name, int tolerance = 24, double allowedShare = 0.002)
+    {
+        if (expected.Width != actual.Width || expected.Height != actual.Height)
+        {
+            Assert.Fail($"{name}: pictures are {actual.Width}x{actual.Height} and {expected.Width}x{expected.Height}");
+        }
+
+        var (bad, diff) = Compare(expected, actual, tolerance);
+        var share = (double)bad / (actual.Width * actual.Height);
+        if (share > allowedShare)
+        {
+            var written = Write(name + ".diff", diff, actual.Width * 3, actual.Height);
+            Assert.Fail($"{name}: {bad} pixels ({share:P2}) differ by more than {tolerance}; expected | actual | diff at {written}");
+        }
+    }
+
     private static (int Bad, byte[] SideBySide) Compare(ImageResult expected, ImageResult actual, int tolerance)
     {
         var w = actual.Width;

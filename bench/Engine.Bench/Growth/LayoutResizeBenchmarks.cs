@@ -10,6 +10,7 @@ public class LayoutResizeBenchmarks
 {
     private EngineLoop loop = null!;
     private LayoutElement resized = null!;
+    private RectTransform list = null!;
     private bool flip;
 
     [Params(100, 1_000, 10_000)]
@@ -24,13 +25,14 @@ public class LayoutResizeBenchmarks
         AppFacts.ScreenWidth = 720;
         AppFacts.ScreenHeight = 1560;
         var root = new SceneObject("Canvas", typeof(RectTransform), typeof(Canvas));
-        var list = new SceneObject("list", typeof(RectTransform), typeof(VerticalLayoutGroup));
-        list.Transform.SetParent(root.Transform, false);
-        ((RectTransform)list.Transform).SizeDelta = new Vector2(300, 1500);
+        var group = new SceneObject("list", typeof(RectTransform), typeof(VerticalLayoutGroup));
+        group.Transform.SetParent(root.Transform, false);
+        list = (RectTransform)group.Transform;
+        list.SizeDelta = new Vector2(300, 1500);
         for (var i = 0; i < Children; i++)
         {
             var row = new SceneObject("row", typeof(RectTransform), typeof(LayoutElement));
-            row.Transform.SetParent(list.Transform, false);
+            row.Transform.SetParent(list, false);
             var element = row.GetComponent<LayoutElement>()!;
             element.PreferredHeight = 20;
             if (i == Children / 2)
@@ -41,6 +43,9 @@ public class LayoutResizeBenchmarks
 
         loop.Run(3, 0.016f);
     }
+
+    /// <summary>The group laid out again with nothing changed: what the layout pass itself costs.</summary>
+    public void LayoutOnly() => LayoutRebuilder.ForceRebuildLayoutImmediate(list);
 
     [Benchmark]
     public float OneChildResized()

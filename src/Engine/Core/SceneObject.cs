@@ -96,6 +96,9 @@ public sealed partial class SceneObject : EngineObject
     /// <summary>The components in the order they were added; the transform is first.</summary>
     public IReadOnlyList<Component> Components => components;
 
+    /// <summary>The same list for the engine's hot loops (layout, draw lists), read without interface calls.</summary>
+    internal List<Component> ComponentList => components;
+
     /// <summary>Sets the object's own active flag, running hooks of the affected subtree inside the call.</summary>
     public void SetActive(bool value)
     {

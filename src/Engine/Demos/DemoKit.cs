@@ -8,19 +8,8 @@ public static class DemoKit
 {
     private static FontAsset? font;
 
-    /// <summary>
-    /// A screen-space canvas scaled from the game's design size (720 x 1560) so the whole design area stays
-    /// visible in any window shape: a wider or taller window grows the canvas, which stretched backgrounds fill.
-    /// </summary>
-    public static Canvas Canvas(string name = "Canvas")
-    {
-        var root = new SceneObject(name, typeof(RectTransform), typeof(Canvas), typeof(CanvasScaler));
-        var scaler = root.GetComponent<CanvasScaler>()!;
-        scaler.UiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
-        scaler.ReferenceResolution = new Vector2(CanvasScaler.DesignWidth, CanvasScaler.DesignHeight);
-        scaler.MatchMode = CanvasScaler.ScreenMatchMode.Expand;
-        return root.GetComponent<Canvas>()!;
-    }
+    /// <summary>A screen-space canvas scaled from the game's design size (720 x 1560); see <see cref="DesignCanvas"/>.</summary>
+    public static Canvas Canvas(string name = "Canvas") => DesignCanvas.Create(name);
 
     /// <summary>
     /// A background image over the whole of its parent: on a canvas it also fills the bands a window of

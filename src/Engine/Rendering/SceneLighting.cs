@@ -12,8 +12,11 @@ public readonly record struct SceneLighting(Vector3 Direction, Color LightColor,
     /// </summary>
     public static SceneLighting Collect()
     {
-        foreach (var light in Light.AllEnabled)
+        // An index loop: the registry is read through an interface, whose enumerator would be allocated every frame.
+        var lights = Light.AllEnabled;
+        for (var i = 0; i < lights.Count; i++)
         {
+            var light = lights[i];
             if (light.Type == LightType.Directional && light.IsActiveAndEnabled)
             {
                 var c = light.Color * light.Intensity;

@@ -8,17 +8,16 @@ public struct DrivenRectTransformTracker
 {
     private List<RectTransform>? tracked;
 
-    // A layout pass claims every child again; a set keeps that linear in the number of children.
-    private HashSet<RectTransform>? claimed;
-
     /// <summary>Marks <paramref name="properties"/> of <paramref name="target"/> as driven by <paramref name="driver"/>.</summary>
     public void Add(EngineObject driver, RectTransform target, DrivenTransformProperties properties)
     {
         ArgumentNullException.ThrowIfNull(target);
         tracked ??= new List<RectTransform>();
-        claimed ??= new HashSet<RectTransform>(ReferenceEqualityComparer.Instance);
-        if (claimed.Add(target))
+        // A layout pass claims every child again: the rectangle remembers which list holds it, so asking
+        // costs nothing per child (a rectangle two trackers drive may sit twice in one list, harmlessly).
+        if (!ReferenceEquals(target.claimedBy, tracked))
         {
+            target.claimedBy = tracked;
             tracked.Add(target);
         }
 
@@ -38,10 +37,13 @@ public struct DrivenRectTransformTracker
         {
             t.DrivenByObject = null;
             t.DrivenProperties = DrivenTransformProperties.None;
+            if (ReferenceEquals(t.claimedBy, tracked))
+            {
+                t.claimedBy = null;
+            }
         }
 
         tracked.Clear();
-        claimed?.Clear();
     }
 
     /// <summary>The rectangles claimed since the last clear.</summary>

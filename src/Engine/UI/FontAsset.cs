@@ -220,13 +220,21 @@ public sealed partial class FontAsset : AssetObject
 #pragma warning disable CA2000 // Owned by the face cache, as in Create.
             var other = otherPath is null ? null : OpenFace(otherPath);
 #pragma warning restore CA2000
-            if (other is null || !other.HasGlyph(codePoint))
+            if (other is not null && other.HasGlyph(codePoint))
+            {
+                source = other;
+            }
+            else if (MissingScripts.Of(codePoint) is null)
             {
                 missing.Add(codePoint);
                 return false;
             }
-
-            source = other;
+            else
+            {
+                // A writing system a font package would bring: drawn as the font's own missing-glyph box (the
+                // outline it gives for an unknown character), with one warning that names the package.
+                MissingScripts.Report(codePoint, Name);
+            }
         }
 
         var scale = source.ScaleForPixelHeight(pixelHeight);

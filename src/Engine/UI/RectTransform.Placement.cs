@@ -72,7 +72,7 @@ public sealed partial class RectTransform
             return;
         }
 
-        var components = so.Components;
+        var components = so.ComponentList;
         for (var i = 0; i < components.Count; i++)
         {
             var c = components[i];
@@ -109,7 +109,7 @@ public sealed partial class RectTransform
             return;
         }
 
-        var components = so.Components;
+        var components = so.ComponentList;
         for (var i = 0; i < components.Count; i++)
         {
             if (components[i] is Graphic g)

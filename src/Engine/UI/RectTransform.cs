@@ -171,6 +171,9 @@ public sealed partial class RectTransform : Transform
     /// <summary>The object that drives some of this rectangle's properties (layout, fitters), if any.</summary>
     public EngineObject? DrivenByObject { get; internal set; }
 
+    /// <summary>The list of the tracker that last claimed this rectangle (see <see cref="DrivenRectTransformTracker"/>).</summary>
+    internal object? claimedBy;
+
     /// <summary>Which properties <see cref="DrivenByObject"/> drives.</summary>
     public DrivenTransformProperties DrivenProperties { get; internal set; }
 

@@ -38,13 +38,13 @@ public static class IconPainter
                 p.Fill((x, y) => Convex(x, y, [new(-0.42f, 0.58f), new(-0.75f, 0.25f), new(0.75f, 0.25f), new(0.42f, 0.58f)]), new Color(0.7f, 0.93f, 1f, 1f));
                 break;
             case "power":
-                var bolt = new Color(1f, 0.78f, 0.1f, 1f);
-                p.Fill((x, y) => MathF.Min(
-                    Convex(x, y, [new(0.25f, 0.95f), new(-0.55f, -0.1f), new(0.05f, -0.1f), new(0.45f, 0.95f)]),
-                    Convex(x, y, [new(-0.05f, 0.1f), new(0.55f, 0.1f), new(-0.25f, -0.95f)])) - 0.1f, new Color(0.8f, 0.45f, 0.05f, 1f));
-                p.Fill((x, y) => MathF.Min(
-                    Convex(x, y, [new(0.25f, 0.95f), new(-0.55f, -0.1f), new(0.05f, -0.1f), new(0.45f, 0.95f)]),
-                    Convex(x, y, [new(-0.05f, 0.1f), new(0.55f, 0.1f), new(-0.25f, -0.95f)])), bolt);
+                // A lightning bolt: two triangles meeting at the waist, with a darker rim.
+                static float Bolt(float x, float y) => MathF.Min(
+                    Convex(x, y, [new(0.45f, 0.95f), new(-0.5f, -0.12f), new(0.18f, -0.12f)]),
+                    Convex(x, y, [new(-0.18f, 0.12f), new(-0.4f, -0.95f), new(0.5f, 0.12f)]));
+                p.Fill((x, y) => Bolt(x, y) - 0.09f, new Color(0.8f, 0.45f, 0.05f, 1f));
+                p.Fill(Bolt, new Color(1f, 0.82f, 0.15f, 1f));
+                p.Fill((x, y) => MathF.Max(Bolt(x, y) + 0.06f, -(x + 0.05f)), new Color(1f, 0.95f, 0.6f, 1f));
                 break;
             case "exp":
                 p.Fill((x, y) => Star(x, y, 0, 0, 0.95f, 5, 0.5f, MathF.PI / 2f), new Color(0.45f, 0.25f, 0.75f, 1f));

@@ -28,6 +28,20 @@ public sealed class Overlay
 
     public RichText Title { get; }
 
+    /// <summary>
+    /// The panel's close button, with its caption as a child: it shows a moment after the panel, so the tap
+    /// that opened the panel cannot close it again.
+    /// </summary>
+    public RichText CloseButton(GameArt art, Vector2 position, Action close)
+    {
+        var button = Ui.Button(Card, "Close", art, new Vector2(240, 84), position, new Color(0.55f, 0.5f, 0.45f, 1f), close);
+        var delay = button.SceneObject.AddComponent<DuzeRuv.Delay>()!;
+        delay.delayType = DuzeRuv.Delay.DelayType.DelayShow;
+        delay.delayTime = 0.25f;
+        delay.iterations = -1;
+        return Ui.Label(button.Transform, "Close label", new Vector2(220, 60), Vector2.Zero, 32, Color.White);
+    }
+
     public bool IsOpen => Root.SceneObject.ActiveSelf;
 
     /// <summary>Shows the panel with the card growing in.</summary>

@@ -41,8 +41,7 @@ public sealed class ShopPanel
         View.onItemRender.AddListener(Render);
         View.numItems = (uint)offers.Count;
 
-        Ui.Button(card, "Close", art, new Vector2(240, 84), new Vector2(0, -530), new Color(0.55f, 0.5f, 0.45f, 1f), Close);
-        closeLabel = Ui.Label(card, "Close label", new Vector2(220, 60), new Vector2(0, -530), 32, Color.White);
+        closeLabel = overlay.CloseButton(art, new Vector2(0, -530), Close);
     }
 
     public ScrollView View { get; }

@@ -17,6 +17,12 @@ public abstract class SqlDialect : IAsyncDisposable
 
     public abstract Task<DbConnection> OpenAsync(CancellationToken cancellationToken);
 
+    /// <summary>
+    /// Held around every write. A backend whose writers exclude each other anyway lets them queue here instead of
+    /// failing busy and sleeping before a retry.
+    /// </summary>
+    public virtual ValueTask<IDisposable?> EnterWriteAsync(CancellationToken cancellationToken) => ValueTask.FromResult<IDisposable?>(null);
+
     /// <summary>Makes concurrent migrations of several processes take turns; called inside the migration transaction.</summary>
     public virtual Task LockForMigrationAsync(DbTransaction transaction, CancellationToken cancellationToken) => Task.CompletedTask;
 

@@ -22,6 +22,7 @@ public sealed class SqlStore : IServerStore
 
     public async Task MigrateAsync(CancellationToken cancellationToken = default)
     {
+        using var write = await dialect.EnterWriteAsync(cancellationToken);
         await using var connection = await dialect.OpenAsync(cancellationToken);
         await using var transaction = await connection.BeginTransactionAsync(cancellationToken);
         await dialect.LockForMigrationAsync(transaction, cancellationToken);
@@ -66,6 +67,7 @@ public sealed class SqlStore : IServerStore
     public async Task<AccountLogin> LoginAsync(string guestKey, string tokenSha256, DateTimeOffset now, CancellationToken cancellationToken = default)
     {
         var stamp = now.ToUnixTimeMilliseconds();
+        using var write = await dialect.EnterWriteAsync(cancellationToken);
         await using var connection = await dialect.OpenAsync(cancellationToken);
         // Update first, insert when there was nothing to update, and update again when another process inserted the
         // same guest in between: the unique guest key settles the race without a lock here.
@@ -103,6 +105,7 @@ public sealed class SqlStore : IServerStore
 
     public async Task<int> ImportAccountsAsync(IReadOnlyList<GuestAccount> accounts, CancellationToken cancellationToken = default)
     {
+        using var write = await dialect.EnterWriteAsync(cancellationToken);
         await using var connection = await dialect.OpenAsync(cancellationToken);
         await using var transaction = await connection.BeginTransactionAsync(cancellationToken);
         await using var insert = Command(transaction,
@@ -133,6 +136,7 @@ public sealed class SqlStore : IServerStore
     {
         ArgumentNullException.ThrowIfNull(data);
         var stamp = now.ToUnixTimeMilliseconds();
+        using var write = await dialect.EnterWriteAsync(cancellationToken);
         await using var connection = await dialect.OpenAsync(cancellationToken);
         // Compare-and-set in one statement each: of two writers on the same revision exactly one changes the row.
         var written = baseRevision == 0
@@ -153,6 +157,7 @@ public sealed class SqlStore : IServerStore
     {
         if (events.Count == 0)
             return 0;
+        using var write = await dialect.EnterWriteAsync(cancellationToken);
         await using var connection = await dialect.OpenAsync(cancellationToken);
         await using var transaction = await connection.BeginTransactionAsync(cancellationToken);
         var added = await dialect.InsertEventsAsync(transaction, appId, events, cancellationToken);

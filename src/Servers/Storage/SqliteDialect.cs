@@ -8,6 +8,8 @@ public sealed class SqliteDialect : SqlDialect
 {
     readonly string connectionString;
     readonly string file;
+    readonly SemaphoreSlim writer = new(1, 1);
+    readonly System.Runtime.CompilerServices.ConditionalWeakTable<object, object> configured = new();
 
     public SqliteDialect(string path)
     {
@@ -20,6 +22,7 @@ public sealed class SqliteDialect : SqlDialect
             Pooling = true,
             // A writer waits this long for another one instead of failing at once with "database is locked".
             DefaultTimeout = 30,
+            ForeignKeys = true,
         }.ToString();
     }
 
@@ -37,23 +40,49 @@ public sealed class SqliteDialect : SqlDialect
 
     public override string SequenceColumn => "INTEGER PRIMARY KEY AUTOINCREMENT";
 
+    // SQLite has one writer at a time per file; a second one gets "busy" and the provider sleeps before it tries
+    // again, which under load costs far more than waiting in line here.
+    public override async ValueTask<IDisposable?> EnterWriteAsync(CancellationToken cancellationToken)
+    {
+        await writer.WaitAsync(cancellationToken);
+        return new Release(writer);
+    }
+
     public override async Task<DbConnection> OpenAsync(CancellationToken cancellationToken)
     {
         var connection = new SqliteConnection(connectionString);
         try
         {
             await connection.OpenAsync(cancellationToken);
-            await using var pragmas = connection.CreateCommand();
-            // WAL is kept in the file; synchronous=NORMAL is per connection. In WAL mode it keeps the database
-            // consistent through a crash and costs no sync per commit.
-            pragmas.CommandText = "PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL; PRAGMA foreign_keys=ON;";
-            await pragmas.ExecuteNonQueryAsync(cancellationToken);
+            // A pooled connection keeps its native handle, and the handle keeps these settings: set them once.
+            if (connection.Handle is { } handle && !configured.TryGetValue(handle, out _))
+            {
+                await using var pragmas = connection.CreateCommand();
+                // WAL is kept in the file; synchronous=NORMAL is per connection. In WAL mode it keeps the database
+                // consistent through a crash and costs no sync per commit. Reads through a memory map share the
+                // system's page cache instead of copying pages into each connection's small cache.
+                pragmas.CommandText = "PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL; PRAGMA mmap_size=268435456;";
+                await pragmas.ExecuteNonQueryAsync(cancellationToken);
+                configured.AddOrUpdate(handle, handle);
+            }
+
             return connection;
         }
         catch
         {
             await connection.DisposeAsync();
             throw;
+        }
+    }
+
+    sealed class Release(SemaphoreSlim gate) : IDisposable
+    {
+        int released;
+
+        public void Dispose()
+        {
+            if (Interlocked.Exchange(ref released, 1) == 0)
+                gate.Release();
         }
     }
 

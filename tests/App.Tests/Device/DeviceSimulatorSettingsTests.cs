@@ -23,7 +23,7 @@ public sealed class DeviceSimulatorSettingsTests : IDisposable
     }
 
     [Fact]
-    public void The_shipped_settings_file_is_beside_the_executable_and_reads_without_a_warning()
+    public void TheShippedSettingsFileIsBesideTheExecutableAndReadsWithoutAWarning()
     {
         var settings = DeviceSimulatorSettings.Load(Path.Combine(AppContext.BaseDirectory, DeviceSimulatorSettings.FileName));
 
@@ -38,7 +38,7 @@ public sealed class DeviceSimulatorSettingsTests : IDisposable
     [InlineData("{ \"callbackDelayMs\": -5 }", "callbackDelayMs must be 0 or more")]
     [InlineData("not json", "could not be read")]
     [InlineData("null", "could not be read")]
-    public void A_bad_settings_file_gives_the_defaults_and_a_warning(string content, string expected)
+    public void ABadSettingsFileGivesTheDefaultsAndAWarning(string content, string expected)
     {
         var path = Path.Combine(folder, "s.json");
         File.WriteAllText(path, content);
@@ -52,7 +52,7 @@ public sealed class DeviceSimulatorSettingsTests : IDisposable
     }
 
     [Fact]
-    public void Keys_left_out_keep_their_defaults_and_a_missing_file_is_only_an_info_line()
+    public void KeysLeftOutKeepTheirDefaultsAndAMissingFileIsOnlyAnInfoLine()
     {
         var path = Path.Combine(folder, "s.json");
         File.WriteAllText(path, "{ \"osVersion\": \"Android 9\", }");

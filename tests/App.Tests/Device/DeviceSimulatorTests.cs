@@ -47,7 +47,7 @@ public sealed class DeviceSimulatorTests : IDisposable
     }
 
     [Fact]
-    public void The_facade_reads_the_configured_device_facts_through_the_bridge()
+    public void TheFacadeReadsTheConfiguredDeviceFactsThroughTheBridge()
     {
         Assert.Equal("com.example.game", PlatformAPI.GetSelfPackageName());
         Assert.Equal("abcdef", PlatformAPI.GetSelfAppSign());
@@ -58,7 +58,7 @@ public sealed class DeviceSimulatorTests : IDisposable
     }
 
     [Fact]
-    public void A_guest_login_answers_later_with_nine_fields_on_the_main_thread_and_never_logs_the_token()
+    public void AGuestLoginAnswersLaterWithNineFieldsOnTheMainThreadAndNeverLogsTheToken()
     {
         new SceneObject("Main", typeof(Receiver));
         PlatformAPI.RequestPermissions();
@@ -77,7 +77,7 @@ public sealed class DeviceSimulatorTests : IDisposable
     }
 
     [Fact]
-    public void Payment_and_commands_answer_with_their_own_callbacks_and_reports_are_logged()
+    public void PaymentAndCommandsAnswerWithTheirOwnCallbacksAndReportsAreLogged()
     {
         new SceneObject("Main", typeof(Receiver));
         PlatformAPI.SetCallBack("Main", "OnNative");
@@ -95,7 +95,7 @@ public sealed class DeviceSimulatorTests : IDisposable
     }
 
     [Fact]
-    public void A_callback_before_any_receiver_was_set_is_dropped_with_a_warning()
+    public void ACallbackBeforeAnyReceiverWasSetIsDroppedWithAWarning()
     {
         PlatformAPI.GuestLogin(null, null, null, null);
         loop.Step(0.02f);
@@ -104,7 +104,7 @@ public sealed class DeviceSimulatorTests : IDisposable
     }
 
     [Fact]
-    public void A_delayed_callback_arrives_from_another_thread_through_the_main_thread_queue()
+    public void ADelayedCallbackArrivesFromAnotherThreadThroughTheMainThreadQueue()
     {
         JavaClass.UnregisterAll();
         DeviceSimulator.Install(new DeviceSimulatorSettings { CallbackDelayMs = 20 }, opened.Add);
@@ -132,7 +132,7 @@ public sealed class DeviceSimulatorTests : IDisposable
     [InlineData("-n http://x", null)]
     [InlineData("store/page", null)]
     [InlineData("", null)]
-    public void OpenBrowser_opens_only_http_and_https_and_refuses_the_rest_with_a_log_line(string url, string? expected)
+    public void OpenBrowserOpensOnlyHttpAndHttpsAndRefusesTheRestWithALogLine(string url, string? expected)
     {
         PlatformAPI.OpenAppStore(url);
 
@@ -148,7 +148,7 @@ public sealed class DeviceSimulatorTests : IDisposable
     }
 
     [Fact]
-    public void An_unknown_native_method_is_an_error_with_the_default_result()
+    public void AnUnknownNativeMethodIsAnErrorWithTheDefaultResult()
     {
         Assert.Null(new JavaClass(DeviceSimulator.AndroidApiClass).CallStatic<string>("GetImei"));
         Assert.Contains(logged, e => e.Level == LogLevel.Error && e.Message.Contains("static method not found: com.tindrasol.common.AndroidApi.GetImei"));

@@ -63,7 +63,7 @@ public sealed class GamePlayThroughTests : IDisposable
     }
 
     [Fact]
-    public void Play_quit_and_start_again_shows_the_same_board_and_a_fresh_device_of_the_account_gets_it_from_the_server()
+    public void PlayQuitAndStartAgainShowsTheSameBoardAndAFreshDeviceOfTheAccountGetsItFromTheServer()
     {
         ToGame();
         Play(10);
@@ -88,7 +88,7 @@ public sealed class GamePlayThroughTests : IDisposable
     }
 
     [Fact]
-    public void A_save_on_a_stale_revision_is_refused_with_the_servers_game_and_the_newer_device_game_is_saved_on_top()
+    public void ASaveOnAStaleRevisionIsRefusedWithTheServersGameAndTheNewerDeviceGameIsSavedOnTop()
     {
         ToGame();
         Play(3);
@@ -110,7 +110,7 @@ public sealed class GamePlayThroughTests : IDisposable
     }
 
     [Fact]
-    public void Offline_play_goes_on_and_one_save_brings_the_server_up_to_date_when_it_is_back()
+    public void OfflinePlayGoesOnAndOneSaveBringsTheServerUpToDateWhenItIsBack()
     {
         ToGame();
         Play(2);
@@ -135,7 +135,7 @@ public sealed class GamePlayThroughTests : IDisposable
     }
 
     [Fact]
-    public void A_second_resource_version_adds_a_chain_and_the_board_keeps_every_item()
+    public void ASecondResourceVersionAddsAChainAndTheBoardKeepsEveryItem()
     {
         ToGame();
         Play(6);

@@ -5,7 +5,7 @@ using MyGame;
 
 namespace App.Tests.Launch;
 
-/// <summary>The version check's dialogs as a player sees them at the window's default size, in English and Russian.</summary>
+/// <summary>The version check's dialogs as a player sees them at the window's default size, in English, Russian and Chinese.</summary>
 public sealed class LaunchDialogScreenshotTests : IDisposable
 {
     // Design-size panel 620 x 560 on a 720-wide design scaled to 450 pixels: 387.5 x 350 around the centre.
@@ -19,6 +19,7 @@ public sealed class LaunchDialogScreenshotTests : IDisposable
         // The game server writes this text; these stand in for what it sends in each language.
         ["en"] = "A new version of the game is available. Update now to get the latest content?",
         ["ru_RU"] = "Доступна новая версия игры. Обновить сейчас, чтобы получить новое содержимое?",
+        ["zh-CN"] = "游戏有新版本可用。现在更新以获取最新内容吗？",
     };
 
     private readonly string data = Path.Combine(Path.GetTempPath(), "shots-" + Guid.NewGuid().ToString("N"));
@@ -51,7 +52,9 @@ public sealed class LaunchDialogScreenshotTests : IDisposable
     [InlineData("optional-update", "ru_RU")]
     [InlineData("network-error", "en")]
     [InlineData("network-error", "ru_RU")]
-    public void The_dialog_sits_on_the_middle_of_the_dimmed_loading_screen_with_its_buttons_in_the_row(string dialog, string language)
+    [InlineData("optional-update", "zh-CN")]
+    [InlineData("network-error", "zh-CN")]
+    public void TheDialogSitsOnTheMiddleOfTheDimmedLoadingScreenWithItsButtonsInTheRow(string dialog, string language)
     {
         var update = dialog == "optional-update";
         var shot = LaunchDialogShot.Render(dialog + "-" + language, language, () =>

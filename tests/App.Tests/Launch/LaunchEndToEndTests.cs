@@ -37,7 +37,7 @@ public sealed class LaunchEndToEndTests : IDisposable
     };
 
     [Fact]
-    public void A_first_launch_downloads_the_package_runs_the_game_code_and_logs_in()
+    public void AFirstLaunchDownloadsThePackageRunsTheGameCodeAndLogsIn()
     {
         var fractions = new List<float>();
         var texts = new List<string>();
@@ -79,7 +79,7 @@ public sealed class LaunchEndToEndTests : IDisposable
     private string[] Errors() => Lines(harness.Logged().Where(e => e.Level >= LogLevel.Error && e.Message != "--BuildinFiles清单文件为空"));
 
     [Fact]
-    public void With_nothing_to_download_the_end_the_metadata_the_assembly_and_init_come_in_the_download_routines_first_frame()
+    public void WithNothingToDownloadTheEndTheMetadataTheAssemblyAndInitComeInTheDownloadRoutinesFirstFrame()
     {
         harness.Launch();
         harness.StepUntil(() => harness.GameScreen is not null);
@@ -100,7 +100,7 @@ public sealed class LaunchEndToEndTests : IDisposable
     }
 
     [Fact]
-    public void A_new_release_on_the_server_is_downloaded_at_the_next_start_and_its_code_runs()
+    public void ANewReleaseOnTheServerIsDownloadedAtTheNextStartAndItsCodeRuns()
     {
         harness.Launch();
         harness.StepUntil(() => harness.GameScreen is not null);

@@ -17,7 +17,7 @@ public sealed class LaunchFailureTests : IDisposable
     [InlineData("*QV.version")]
     [InlineData("*.manifest")]
     [InlineData("*.bundle")]
-    public void A_failing_content_server_brings_the_update_failed_dialog_and_confirm_runs_the_whole_chain_again(string failingPath)
+    public void AFailingContentServerBringsTheUpdateFailedDialogAndConfirmRunsTheWholeChainAgain(string failingPath)
     {
         harness.Content.Faults.Add(new Fault { Kind = FaultKind.Status, StatusCode = 503, PathPattern = failingPath });
         harness.Launch();
@@ -40,7 +40,7 @@ public sealed class LaunchFailureTests : IDisposable
     }
 
     [Fact]
-    public void Bundles_corrupted_in_transit_never_run_and_the_launch_asks_for_the_update_again()
+    public void BundlesCorruptedInTransitNeverRunAndTheLaunchAsksForTheUpdateAgain()
     {
         harness.Content.Faults.Add(new Fault { Kind = FaultKind.Corrupt, PathPattern = "*.bundle", CorruptCount = 4 });
         harness.Launch();
@@ -52,7 +52,7 @@ public sealed class LaunchFailureTests : IDisposable
     }
 
     [Fact]
-    public void A_package_signed_by_another_key_never_runs_its_code()
+    public void APackageSignedByAnotherKeyNeverRunsItsCode()
     {
         // Someone with write access to the content server publishes a package of their own under the next version.
         var trusted = harness.Built.PublicKey;
@@ -78,7 +78,7 @@ public sealed class LaunchFailureTests : IDisposable
     }
 
     [Fact]
-    public void The_restart_button_runs_the_launch_again_and_calls_init_once_without_report_or_download()
+    public void TheRestartButtonRunsTheLaunchAgainAndCallsInitOnceWithoutReportOrDownload()
     {
         harness.Launch();
         harness.StepUntil(() => Count("GameScreen: logged in") == 1, 40);

@@ -59,7 +59,7 @@ public sealed class PackageKeyTests : IDisposable
     [InlineData("release", true)]
     [InlineData("test", true)]
     [InlineData("release", false)]
-    public void Outside_the_local_profile_only_the_pinned_key_is_trusted_and_no_key_is_made(string profile, bool keyPlanted)
+    public void OutsideTheLocalProfileOnlyThePinnedKeyIsTrustedAndNoKeyIsMade(string profile, bool keyPlanted)
     {
         var planted = keyPlanted ? PlantForeignKey() : null;
         var foreignBefore = Snapshot(foreign);
@@ -85,7 +85,7 @@ public sealed class PackageKeyTests : IDisposable
     }
 
     [Fact]
-    public async Task The_local_profile_signs_with_the_key_of_the_repository_it_was_built_in()
+    public async Task TheLocalProfileSignsWithTheKeyOfTheRepositoryItWasBuiltIn()
     {
         var planted = PlantForeignKey();
         var foreignBefore = Snapshot(foreign);
@@ -113,7 +113,7 @@ public sealed class PackageKeyTests : IDisposable
     }
 
     [Fact]
-    public void Away_from_its_repository_the_local_key_lives_in_the_device_data_folder()
+    public void AwayFromItsRepositoryTheLocalKeyLivesInTheDeviceDataFolder()
     {
         PlantForeignKey();
         var path = PackageKeys.LocalSigningKeyPath(Path.Combine(root, "gone"), AppFacts.PersistentDataPath);

@@ -34,7 +34,7 @@ public sealed class LauncherTemplateTests : IDisposable
     };
 
     [Fact]
-    public void The_shipped_rounded_sprite_is_what_its_builder_draws()
+    public void TheShippedRoundedSpriteIsWhatItsBuilderDraws()
     {
         var png = Path.Combine(AppFacts.ResourcesPath, LauncherTemplates.RoundedSprite + ".png");
         var side = Path.Combine(AppFacts.ResourcesPath, LauncherTemplates.RoundedSprite + ".sprite.json");
@@ -51,7 +51,7 @@ public sealed class LauncherTemplateTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Templates))]
-    public void The_shipped_template_is_what_its_builder_writes(string path)
+    public void TheShippedTemplateIsWhatItsBuilderWrites(string path)
     {
         if (Environment.GetEnvironmentVariable("WRITE_TEMPLATES") == "1")
         {
@@ -70,7 +70,7 @@ public sealed class LauncherTemplateTests : IDisposable
     }
 
     [Fact]
-    public void The_dialog_template_wires_three_buttons_four_labels_and_a_blocking_backdrop()
+    public void TheDialogTemplateWiresThreeButtonsFourLabelsAndABlockingBackdrop()
     {
         var dialog = Instantiate<UIPAlertDialog>("AlertDialog/UIPAlertDialog");
 
@@ -88,7 +88,7 @@ public sealed class LauncherTemplateTests : IDisposable
     }
 
     [Fact]
-    public void The_loading_template_wires_the_caption_lines_and_a_hidden_progress_group()
+    public void TheLoadingTemplateWiresTheCaptionLinesAndAHiddenProgressGroup()
     {
         var loading = Instantiate<UILoading>("Loading/Loading");
 

@@ -46,7 +46,7 @@ public sealed class ShippedResourcesTests : IDisposable
     [InlineData("zh-CN")]
     [InlineData("en")]
     [InlineData("ru_RU")]
-    public void The_shipped_table_holds_the_six_launcher_keys_in_every_language(string language)
+    public void TheShippedTableHoldsTheSixLauncherKeysInEveryLanguage(string language)
     {
         LanguageStaticText.Init();
         LanguageSource.SetCurrentLanguage(language);
@@ -62,7 +62,7 @@ public sealed class ShippedResourcesTests : IDisposable
     }
 
     [Fact]
-    public void The_shipped_fonts_load_and_the_russian_one_draws_cyrillic()
+    public void TheShippedFontsLoadAndTheRussianOneDrawsCyrillic()
     {
         var russian = Engine.Resources.Load<FontAsset>("Fonts/calibrib SDF");
         var english = Engine.Resources.Load<FontAsset>("Fonts/squre_bold_static");
@@ -75,7 +75,7 @@ public sealed class ShippedResourcesTests : IDisposable
     }
 
     [Fact]
-    public void The_shipped_agent_file_reads_from_the_streaming_assets_through_the_web_request()
+    public void TheShippedAgentFileReadsFromTheStreamingAssetsThroughTheWebRequest()
     {
         var conf = new ConfFileParse();
         conf.LoadStr(IOHelper.ReadTxtInStream(AppFacts.StreamingAssetsPath + "agent.txt"));

@@ -115,12 +115,30 @@ public sealed class FontAssetTests : IDisposable
 
         var found = font.TryGetGlyph('中', out var glyph);
 
-        // Without a CJK font on the machine the character is simply not drawable.
-        Assert.Equal(cjkFont, found);
-        if (found)
-        {
-            Assert.True(HasInk(font, glyph));
-        }
+        // Without a CJK font on the machine the character is the font's missing-glyph box, which has ink too.
+        Assert.True(found, cjkFont ? "the installed CJK font was not used" : "no missing-glyph box");
+        Assert.True(HasInk(font, glyph));
+    }
+
+    [Theory]
+    [InlineData(0x4E2D, "Chinese, Japanese or Korean", "fonts-wqy-microhei")]
+    [InlineData(0xAC00, "Korean", "fonts-wqy-microhei")]
+    [InlineData(0x0627, "Arabic", "fonts-noto-core")]
+    [InlineData(0x0041, null, null)]
+    [InlineData(0x10FFFD, null, null)]
+    public void AMissingScriptIsNamedWithThePackageThatBringsAFontForIt(int codePoint, string? script, string? package)
+    {
+        Assert.Equal(script is null ? ((string, string)?)null : (script, package!), MissingScripts.Of(codePoint));
+    }
+
+    [Fact]
+    public void AMissingScriptIsToldOnce()
+    {
+        MissingScripts.Reset();
+        Assert.True(MissingScripts.Report(0x4E2D, "a"));
+        Assert.False(MissingScripts.Report(0x4E8C, "b"));
+        Assert.True(MissingScripts.Report(0x0627, "a"));
+        MissingScripts.Reset();
     }
 
     private static bool RunFcList(string pattern)

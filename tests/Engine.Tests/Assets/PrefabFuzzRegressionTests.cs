@@ -12,7 +12,7 @@ public sealed class PrefabFuzzRegressionTests
     [InlineData("""{"objects":[{"id":1,"transform":{"type":""}}]}""", "$.objects[0].transform.type")]
     [InlineData("""{"objects":[{"id":1},{"id":3,"parent":1,"components":[{"type":""}]}]}""", "$.objects[1].components[0].type")]
     [InlineData("""{"objects":[{"id":1,"components":[{"type":"Engine.Behaviour, Engine"}]}]}""", "$.objects[0].components[0].type")]
-    public void A_type_name_the_runtime_refuses_is_an_unknown_type(string json, string place)
+    public void ATypeNameTheRuntimeRefusesIsAnUnknownType(string json, string place)
     {
         var e = Assert.Throws<PrefabFormatException>(() => PrefabSerializer.LoadScene(json, "Fuzz/Found.scene.json"));
 

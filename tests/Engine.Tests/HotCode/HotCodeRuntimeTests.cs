@@ -42,13 +42,13 @@ public sealed class HotCodeRuntimeTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Images))]
-    public void Metadata_registration_gives_a_distinct_code_for_each_kind_of_image(string kind, int mode, MetadataResult expected)
+    public void MetadataRegistrationGivesADistinctCodeForEachKindOfImage(string kind, int mode, MetadataResult expected)
     {
         Assert.Equal(expected, HotCodeRuntime.LoadMetadataForAOTAssembly(ImageOf(kind), (MetadataMode)mode));
     }
 
     [Fact]
-    public void A_second_registration_of_the_same_assembly_is_refused_and_the_first_stays()
+    public void ASecondRegistrationOfTheSameAssemblyIsRefusedAndTheFirstStays()
     {
         var engine = FileOf(typeof(EngineLoop).Assembly);
         Assert.Equal(MetadataResult.Ok, HotCodeRuntime.LoadMetadataForAOTAssembly(engine, MetadataMode.SuperSet));
@@ -60,7 +60,7 @@ public sealed class HotCodeRuntimeTests : IDisposable
     }
 
     [Fact]
-    public void A_refused_image_registers_nothing_and_a_new_world_forgets_registrations()
+    public void ARefusedImageRegistersNothingAndANewWorldForgetsRegistrations()
     {
         HotCodeRuntime.LoadMetadataForAOTAssembly(GeneratedAssembly.Build("NoSuchShippedAssembly", 1), MetadataMode.SuperSet);
         HotCodeRuntime.LoadMetadataForAOTAssembly(FileOf(typeof(EngineLoop).Assembly), MetadataMode.SuperSet);
@@ -73,7 +73,7 @@ public sealed class HotCodeRuntimeTests : IDisposable
     }
 
     [Fact]
-    public void An_assembly_from_bytes_runs_its_static_methods_by_name()
+    public void AnAssemblyFromBytesRunsItsStaticMethodsByName()
     {
         var assembly = HotCodeRuntime.LoadAssembly(GeneratedAssembly.Build("HotSample", 41));
 
@@ -83,7 +83,7 @@ public sealed class HotCodeRuntimeTests : IDisposable
     }
 
     [Fact]
-    public void Missing_types_and_methods_are_named_and_the_methods_own_exception_passes_through()
+    public void MissingTypesAndMethodsAreNamedAndTheMethodsOwnExceptionPassesThrough()
     {
         var assembly = HotCodeRuntime.LoadAssembly(GeneratedAssembly.Build("HotThrowing", 3, throwing: true));
 
@@ -94,13 +94,13 @@ public sealed class HotCodeRuntimeTests : IDisposable
     }
 
     [Fact]
-    public void Bytes_that_are_no_assembly_do_not_load()
+    public void BytesThatAreNoAssemblyDoNotLoad()
     {
         Assert.Throws<BadImageFormatException>(() => HotCodeRuntime.LoadAssembly("not an assembly"u8.ToArray()));
     }
 
     [Fact]
-    public void Each_launch_loads_its_own_build_of_an_assembly_and_the_old_one_can_be_collected()
+    public void EachLaunchLoadsItsOwnBuildOfAnAssemblyAndTheOldOneCanBeCollected()
     {
         var first = LoadInLaunch(10, out var firstContext);
         Assert.Throws<FileLoadException>(() => HotCodeRuntime.LoadAssembly(GeneratedAssembly.Build("HotRestart", 11)));

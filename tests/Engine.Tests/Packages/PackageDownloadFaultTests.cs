@@ -41,7 +41,7 @@ public sealed class PackageDownloadFaultTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Faults))]
-    public void Faults_are_retried_then_succeed_or_fail_cleanly(string kind, int times, bool succeeds)
+    public void FaultsAreRetriedThenSucceedOrFailCleanly(string kind, int times, bool succeeds)
     {
         var package = Prepare();
         var pattern = "/android/qv_7/" + built.Bundles[0].File;
@@ -83,7 +83,7 @@ public sealed class PackageDownloadFaultTests : IDisposable
     }
 
     [Fact]
-    public void A_truncated_transfer_resumes_with_a_range_instead_of_starting_over()
+    public void ATruncatedTransferResumesWithARangeInsteadOfStartingOver()
     {
         var package = Prepare();
         world.Server!.Faults.Add(new Fault { Kind = FaultKind.Truncate, TruncateAfter = 40_000, Times = 1 });
@@ -97,7 +97,7 @@ public sealed class PackageDownloadFaultTests : IDisposable
     }
 
     [Fact]
-    public void A_slow_server_times_out_on_every_attempt_and_the_download_fails()
+    public void ASlowServerTimesOutOnEveryAttemptAndTheDownloadFails()
     {
         var package = Prepare();
         world.Server!.Faults.Add(new Fault { Kind = FaultKind.Slow, BytesPerSecond = 8 * 1024 });
@@ -112,7 +112,7 @@ public sealed class PackageDownloadFaultTests : IDisposable
     }
 
     [Fact]
-    public void A_download_killed_half_way_resumes_after_a_restart_and_completes_verified()
+    public void ADownloadKilledHalfWayResumesAfterARestartAndCompletesVerified()
     {
         var package = Prepare();
         world.Server!.Faults.Add(new Fault { Kind = FaultKind.Slow, BytesPerSecond = 64 * 1024, Times = 1 });
@@ -134,7 +134,7 @@ public sealed class PackageDownloadFaultTests : IDisposable
     }
 
     [Fact]
-    public void A_full_disk_ends_the_download_with_a_clear_error_removes_temporary_files_and_keeps_the_cache()
+    public void AFullDiskEndsTheDownloadWithAClearErrorRemovesTemporaryFilesAndKeepsTheCache()
     {
         var package = Prepare();
         var hook = typeof(PackageSystem).Assembly.GetType("Engine.Packages.FileTransfer")!

@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using Engine.Packages;
+using Engine.Testing;
 
 namespace Engine.Tests.Packages;
 
@@ -20,7 +21,7 @@ public sealed class PackageFullDiskTests : IDisposable
     public void Dispose() => world.Dispose();
 
     [SmallDiskFact]
-    public void A_disk_filled_during_a_download_ends_it_cleanly_and_the_next_launch_with_space_resumes()
+    public void ADiskFilledDuringADownloadEndsItCleanlyAndTheNextLaunchWithSpaceResumes()
     {
         using var disk = SmallDisk.Mount(world.Cache, "512k");
         world.WriteContent(new Dictionary<string, byte[]> { ["Assets/A/a.bin"] = PackageWorld.Noise(8 * 1024, 1), ["Assets/B/b.bin"] = PackageWorld.Noise(8 * 1024, 2) }, Bundles);

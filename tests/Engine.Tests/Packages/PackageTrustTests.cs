@@ -20,7 +20,7 @@ public sealed class PackageTrustTests : IDisposable
     public void Dispose() => world.Dispose();
 
     [Fact]
-    public void A_client_holding_another_key_refuses_the_version_file()
+    public void AClientHoldingAnotherKeyRefusesTheVersionFile()
     {
         world.Build(7, serial: 10);
         using var other = ECDsa.Create(ECCurve.NamedCurves.nistP256);
@@ -35,7 +35,7 @@ public sealed class PackageTrustTests : IDisposable
     }
 
     [Fact]
-    public void A_tampered_manifest_is_refused_by_its_pinned_digest()
+    public void ATamperedManifestIsRefusedByItsPinnedDigest()
     {
         var built = world.Build(7, serial: 10);
         var path = Path.Combine(built.VersionFolder, PackageFormat.ManifestFileName(PackageWorld.Package, built.Version));
@@ -53,7 +53,7 @@ public sealed class PackageTrustTests : IDisposable
     }
 
     [Fact]
-    public void An_older_validly_signed_release_is_refused_after_a_newer_one_was_trusted()
+    public void AnOlderValidlySignedReleaseIsRefusedAfterANewerOneWasTrusted()
     {
         world.Build(7, serial: 20, version: "new");
         var package = world.StartHost(7);
@@ -76,7 +76,7 @@ public sealed class PackageTrustTests : IDisposable
     [InlineData("[1,2]", true)]
     [InlineData("{\"highestSerial\":3}", false)]
     [InlineData(null, false)]
-    public void A_damaged_lowered_or_lost_trust_file_does_not_let_an_older_release_back_in(string? trustFile, bool unreadable)
+    public void ADamagedLoweredOrLostTrustFileDoesNotLetAnOlderReleaseBackIn(string? trustFile, bool unreadable)
     {
         world.Build(7, serial: 20, version: "new");
         var package = world.StartHost(7);
@@ -104,7 +104,7 @@ public sealed class PackageTrustTests : IDisposable
     }
 
     [Fact]
-    public void A_corrupt_package_state_file_is_warned_about_and_the_start_falls_back()
+    public void ACorruptPackageStateFileIsWarnedAboutAndTheStartFallsBack()
     {
         world.Build(7, serial: 20, version: "new");
         var package = world.StartHost(7);
@@ -122,7 +122,7 @@ public sealed class PackageTrustTests : IDisposable
     }
 
     [Fact]
-    public void A_signed_manifest_naming_a_file_outside_the_cache_is_refused_and_nothing_is_written()
+    public void ASignedManifestNamingAFileOutsideTheCacheIsRefusedAndNothingIsWritten()
     {
         var built = world.Build(7, serial: 10);
         var folder = built.VersionFolder;
@@ -154,7 +154,7 @@ public sealed class PackageTrustTests : IDisposable
     }
 
     [Fact]
-    public void A_captive_portal_page_for_every_address_writes_nothing_and_keeps_the_old_cache()
+    public void ACaptivePortalPageForEveryAddressWritesNothingAndKeepsTheOldCache()
     {
         world.Build(7, serial: 10);
         var package = world.StartHost(7);
@@ -170,7 +170,7 @@ public sealed class PackageTrustTests : IDisposable
     }
 
     [Fact]
-    public void A_tampered_bundle_on_the_server_is_never_cached()
+    public void ATamperedBundleOnTheServerIsNeverCached()
     {
         var built = world.Build(7, serial: 10);
         var file = Path.Combine(built.VersionFolder, built.Bundles[0].File);
@@ -188,7 +188,7 @@ public sealed class PackageTrustTests : IDisposable
     }
 
     [Fact]
-    public void A_cache_file_changed_on_disk_is_refused_at_load_deleted_and_downloaded_again()
+    public void ACacheFileChangedOnDiskIsRefusedAtLoadDeletedAndDownloadedAgain()
     {
         var built = world.Build(7, serial: 10);
         var package = world.StartHost(7);
@@ -211,7 +211,7 @@ public sealed class PackageTrustTests : IDisposable
     }
 
     [Fact]
-    public void A_cache_file_changed_while_the_app_was_closed_is_deleted_at_start()
+    public void ACacheFileChangedWhileTheAppWasClosedIsDeletedAtStart()
     {
         var built = world.Build(7, serial: 10);
         var package = world.StartHost(7);

@@ -17,7 +17,7 @@ public sealed class PackageUpdateTests : IDisposable
     public void Dispose() => world.Dispose();
 
     [Fact]
-    public void Update_downloads_every_bundle_verified_and_a_restart_loads_from_the_cache_without_downloading()
+    public void UpdateDownloadsEveryBundleVerifiedAndARestartLoadsFromTheCacheWithoutDownloading()
     {
         var built = world.Build(7, serial: 10);
         var package = world.StartHost(7);
@@ -59,7 +59,7 @@ public sealed class PackageUpdateTests : IDisposable
     }
 
     [Fact]
-    public void Operations_complete_only_while_frames_are_stepped()
+    public void OperationsCompleteOnlyWhileFramesAreStepped()
     {
         world.Build(7, serial: 10);
         PackageSystem.Initialize();
@@ -73,7 +73,7 @@ public sealed class PackageUpdateTests : IDisposable
     }
 
     [Fact]
-    public void A_newer_release_replaces_the_manifest_and_downloads_only_the_changed_bundle()
+    public void ANewerReleaseReplacesTheManifestAndDownloadsOnlyTheChangedBundle()
     {
         world.Build(7, serial: 10);
         var package = world.StartHost(7);
@@ -102,7 +102,7 @@ public sealed class PackageUpdateTests : IDisposable
     }
 
     [Fact]
-    public void Two_downloaders_of_the_same_files_share_one_transfer_per_file()
+    public void TwoDownloadersOfTheSameFilesShareOneTransferPerFile()
     {
         var built = world.Build(7, serial: 10);
         var package = world.StartHost(7);
@@ -127,7 +127,7 @@ public sealed class PackageUpdateTests : IDisposable
     [Theory]
     [InlineData(1)]
     [InlineData(3)]
-    public void Slots_refill_without_frames_and_the_frames_only_collect_the_results(int slots)
+    public void SlotsRefillWithoutFramesAndTheFramesOnlyCollectTheResults(int slots)
     {
         var assets = Enumerable.Range(0, 6).ToDictionary(i => "Assets/F" + i + "/data.bin", i => PackageWorld.Noise(2000 + i, i));
         world.WriteContent(assets, "[" + string.Join(",", Enumerable.Range(0, 6).Select(i => "{\"name\":\"f" + i + "\",\"include\":[\"Assets/F" + i + "/**\"]}")) + "]");

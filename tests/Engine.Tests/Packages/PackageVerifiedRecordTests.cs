@@ -35,7 +35,7 @@ public sealed class PackageVerifiedRecordTests : IDisposable
     [InlineData(Change.WriteTimeOnly, true)]
     [InlineData(Change.BytesAndWriteTime, false)]
     [InlineData(Change.BytesWithTheRecordGone, false)]
-    public void A_start_hashes_only_files_that_changed_since_they_were_recorded(Change change, bool keptAtStart)
+    public void AStartHashesOnlyFilesThatChangedSinceTheyWereRecorded(Change change, bool keptAtStart)
     {
         world.Build(7, serial: 10);
         Assert.Null(world.Update(world.StartHost(7)));
@@ -75,7 +75,7 @@ public sealed class PackageVerifiedRecordTests : IDisposable
     }
 
     [Fact]
-    public void A_file_changed_after_the_start_is_hashed_again_when_loaded_and_refused()
+    public void AFileChangedAfterTheStartIsHashedAgainWhenLoadedAndRefused()
     {
         world.Build(7, serial: 10);
         var package = world.StartHost(7);

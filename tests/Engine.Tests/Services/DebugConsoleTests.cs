@@ -23,7 +23,7 @@ public sealed class DebugConsoleTests : IDisposable
     private static LogEntry Line(LogLevel level, string text) => new(level, text, 0);
 
     [Fact]
-    public void The_model_keeps_the_newest_lines_up_to_its_cap_and_counts_what_it_keeps()
+    public void TheModelKeepsTheNewestLinesUpToItsCapAndCountsWhatItKeeps()
     {
         var model = new DebugConsoleLog(capacity: 3);
         model.Add(Line(LogLevel.Error, "e1"));
@@ -41,7 +41,7 @@ public sealed class DebugConsoleTests : IDisposable
     }
 
     [Fact]
-    public void The_filter_hides_levels_without_dropping_them_and_clear_forgets_everything()
+    public void TheFilterHidesLevelsWithoutDroppingThemAndClearForgetsEverything()
     {
         var model = new DebugConsoleLog();
         model.Add(Line(LogLevel.Info, "i"));
@@ -64,7 +64,7 @@ public sealed class DebugConsoleTests : IDisposable
     }
 
     [Fact]
-    public void Lines_written_from_several_threads_are_all_kept_up_to_the_cap()
+    public void LinesWrittenFromSeveralThreadsAreAllKeptUpToTheCap()
     {
         var model = new DebugConsoleLog(capacity: 1500);
 
@@ -81,7 +81,7 @@ public sealed class DebugConsoleTests : IDisposable
     }
 
     [Fact]
-    public void Start_collects_the_log_once_however_often_it_is_called_and_stop_removes_the_overlay()
+    public void StartCollectsTheLogOnceHoweverOftenItIsCalledAndStopRemovesTheOverlay()
     {
         Log.Info("before");
         DebugConsole.Start();
@@ -102,7 +102,7 @@ public sealed class DebugConsoleTests : IDisposable
     [Theory]
     [InlineData(KeyCode.BackQuote)]
     [InlineData(KeyCode.F12)]
-    public void The_key_opens_and_closes_the_panel_which_shows_the_newest_lines(KeyCode key)
+    public void TheKeyOpensAndClosesThePanelWhichShowsTheNewestLines(KeyCode key)
     {
         DebugConsole.Start();
         Log.Error("boom");
@@ -117,7 +117,7 @@ public sealed class DebugConsoleTests : IDisposable
     }
 
     [Fact]
-    public void The_corner_button_opens_the_panel_and_its_buttons_filter_and_clear()
+    public void TheCornerButtonOpensThePanelAndItsButtonsFilterAndClear()
     {
         DebugConsole.Start();
         Log.Info("chatter");

@@ -35,7 +35,7 @@ public sealed class EventBusTests : IDisposable
     }
 
     [Fact]
-    public void Delivers_inside_publish_to_listeners_of_the_exact_class_in_registration_order()
+    public void DeliversInsidePublishToListenersOfTheExactClassInRegistrationOrder()
     {
         var heard = new List<string>();
         EventBus.AddListener<Ping>(p => heard.Add("first " + p.n));
@@ -55,7 +55,7 @@ public sealed class EventBusTests : IDisposable
     }
 
     [Fact]
-    public void The_same_delegate_registers_once_and_a_fresh_method_group_removes_it()
+    public void TheSameDelegateRegistersOnceAndAFreshMethodGroupRemovesIt()
     {
         var counter = new Counter();
         EventBus.AddListener<Ping>(counter.Hear);
@@ -74,7 +74,7 @@ public sealed class EventBusTests : IDisposable
     [InlineData(0, new[] { "a", "c", "|", "a", "c" })] // a removes b, which comes later: b is skipped at once
     [InlineData(1, new[] { "a", "b", "c", "|", "a", "c" })] // b removes itself: called once, gone afterwards
     [InlineData(2, new[] { "a", "b", "c", "|", "b", "c" })] // c removes a, already called: gone from the next publish
-    public void A_listener_removed_during_delivery_is_not_called_afterwards(int scenario, string[] expected)
+    public void AListenerRemovedDuringDeliveryIsNotCalledAfterwards(int scenario, string[] expected)
     {
         var heard = new List<string>();
         Action<Ping>? a = null, b = null, c = null;
@@ -114,7 +114,7 @@ public sealed class EventBusTests : IDisposable
     }
 
     [Fact]
-    public void A_listener_added_during_delivery_is_first_called_on_the_next_publish()
+    public void AListenerAddedDuringDeliveryIsFirstCalledOnTheNextPublish()
     {
         var heard = new List<string>();
         var added = false;
@@ -136,7 +136,7 @@ public sealed class EventBusTests : IDisposable
     }
 
     [Fact]
-    public void Nested_publishes_with_removals_leave_the_list_consistent()
+    public void NestedPublishesWithRemovalsLeaveTheListConsistent()
     {
         var heard = new List<string>();
         Action<Ping>? second = null;
@@ -163,7 +163,7 @@ public sealed class EventBusTests : IDisposable
     }
 
     [Fact]
-    public void A_throwing_listener_is_logged_and_the_others_still_hear_the_message()
+    public void AThrowingListenerIsLoggedAndTheOthersStillHearTheMessage()
     {
         var heard = new List<string>();
         EventBus.AddListener<Ping>(_ => heard.Add("before"));
@@ -179,7 +179,7 @@ public sealed class EventBusTests : IDisposable
     }
 
     [Fact]
-    public void Before_initialisation_listeners_and_messages_are_refused_with_an_error()
+    public void BeforeInitialisationListenersAndMessagesAreRefusedWithAnError()
     {
         EventBus.Reset();
         var heard = 0;
@@ -197,7 +197,7 @@ public sealed class EventBusTests : IDisposable
     }
 
     [Fact]
-    public void Initialize_again_keeps_listeners_and_reset_drops_them_even_inside_a_delivery()
+    public void InitializeAgainKeepsListenersAndResetDropsThemEvenInsideADelivery()
     {
         var heard = new List<string>();
         EventBus.AddListener<Ping>(_ => heard.Add("kept"));

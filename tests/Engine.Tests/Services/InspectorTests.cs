@@ -33,7 +33,7 @@ public sealed class InspectorTests : IDisposable
     private static InspectorField Field(Component c, string name) => Inspector.Fields(c).Single(f => f.Name == name);
 
     [Fact]
-    public void Fields_come_in_declaration_order_shaped_by_their_attributes_and_leave_out_hidden_and_engine_state()
+    public void FieldsComeInDeclarationOrderShapedByTheirAttributesAndLeaveOutHiddenAndEngineState()
     {
         var fields = Inspector.Fields(Sample());
 
@@ -64,7 +64,7 @@ public sealed class InspectorTests : IDisposable
     [InlineData("m_UVRect", "UV Rect")]
     [InlineData("uv2Channel", "Uv 2 Channel")]
     [InlineData("m_fill_amount", "Fill amount")]
-    public void Names_without_a_label_read_as_words(string name, string label) => Assert.Equal(label, Inspector.Nicify(name));
+    public void NamesWithoutALabelReadAsWords(string name, string label) => Assert.Equal(label, Inspector.Nicify(name));
 
     [Theory]
     [InlineData("m_fSpeed", 7.25, true, "7.25")]
@@ -82,7 +82,7 @@ public sealed class InspectorTests : IDisposable
     [InlineData("m_iFrames", 12, false, "0")]
     [InlineData("m_sortingLayer", "Foreground", true, "Foreground")]
     [InlineData("m_sortingLayer", "Sky", false, "Default")]
-    public void Setting_a_value_converts_it_keeps_to_the_attributes_and_refuses_with_a_reason(string name, object value, bool accepted, string shown)
+    public void SettingAValueConvertsItKeepsToTheAttributesAndRefusesWithAReason(string name, object value, bool accepted, string shown)
     {
         var field = Field(Sample(), name);
 
@@ -97,7 +97,7 @@ public sealed class InspectorTests : IDisposable
     }
 
     [Fact]
-    public void Stepping_flips_toggles_walks_choices_and_layers_with_wrap_and_nudges_numbers_by_their_range()
+    public void SteppingFlipsTogglesWalksChoicesAndLayersWithWrapAndNudgesNumbersByTheirRange()
     {
         var sample = Sample();
         string Stepped(string name, int delta)
@@ -117,7 +117,7 @@ public sealed class InspectorTests : IDisposable
     }
 
     [Fact]
-    public void A_folder_field_takes_only_existing_folders_inside_its_root()
+    public void AFolderFieldTakesOnlyExistingFoldersInsideItsRoot()
     {
         Directory.CreateDirectory(Path.Combine(root, "assets", "hot"));
         Directory.CreateDirectory(Path.Combine(root, "logs"));
@@ -142,7 +142,7 @@ public sealed class InspectorTests : IDisposable
     [Theory]
     [InlineData("#FF8000", 1f, 128 / 255f, 0f, 1f)]
     [InlineData("00FF0080", 0f, 1f, 0f, 128 / 255f)]
-    public void Label_colours_read_hex_with_or_without_alpha(string hex, float r, float g, float b, float a)
+    public void LabelColoursReadHexWithOrWithoutAlpha(string hex, float r, float g, float b, float a)
     {
         Assert.True(LabelColorAttribute.TryParse(hex, out var c));
         Assert.Equal(new Color(r, g, b, a), c);
@@ -153,10 +153,10 @@ public sealed class InspectorTests : IDisposable
     [InlineData("#12345")]
     [InlineData("#GGGGGG")]
     [InlineData("orange")]
-    public void A_malformed_label_colour_leaves_the_default_colour(string hex) => Assert.Null(new LabelColorAttribute(hex).Color);
+    public void AMalformedLabelColourLeavesTheDefaultColour(string hex) => Assert.Null(new LabelColorAttribute(hex).Color);
 
     [Fact]
-    public void Setting_a_field_tells_the_component_as_an_editor_would()
+    public void SettingAFieldTellsTheComponentAsAnEditorWould()
     {
         var image = new SceneObject("img", typeof(RectTransform)).AddComponent<Image>()!;
         loop.Step(0.016f);
@@ -170,7 +170,7 @@ public sealed class InspectorTests : IDisposable
     }
 
     [Fact]
-    public void In_the_demo_a_click_steps_a_field_hover_shows_its_tooltip_and_a_read_only_field_says_no()
+    public void InTheDemoAClickStepsAFieldHoverShowsItsTooltipAndAReadOnlyFieldSaysNo()
     {
         var demo = new InspectorDemo();
         demo.Build();

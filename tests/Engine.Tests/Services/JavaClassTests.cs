@@ -52,7 +52,7 @@ public sealed class JavaClassTests : IDisposable
     }
 
     [Fact]
-    public void Routes_a_static_call_with_its_arguments_in_order_to_the_class_registered_by_name()
+    public void RoutesAStaticCallWithItsArgumentsInOrderToTheClassRegisteredByName()
     {
         var value = new JavaClass(ApiClass).CallStatic<string>("echo", new object?[] { "a", null, "c" });
 
@@ -64,7 +64,7 @@ public sealed class JavaClassTests : IDisposable
     }
 
     [Fact]
-    public void A_call_without_arguments_passes_an_empty_array()
+    public void ACallWithoutArgumentsPassesAnEmptyArray()
     {
         new JavaClass(ApiClass).CallStatic("nothing");
         new JavaClass(ApiClass).CallStatic("nothing", null!);
@@ -77,7 +77,7 @@ public sealed class JavaClassTests : IDisposable
     [InlineData(ApiClass, "noSuchMethod", "static method not found: com.example.Api.noSuchMethod")]
     [InlineData(ApiClass, "boom", "com.example.Api.boom threw InvalidOperationException: native failure")]
     [InlineData(ApiClass, "number", "returned System.Int32, not System.String")]
-    public void A_failed_call_logs_one_error_and_returns_the_default(string className, string method, string expected)
+    public void AFailedCallLogsOneErrorAndReturnsTheDefault(string className, string method, string expected)
     {
         var value = new JavaClass(className).CallStatic<string>(method, "x");
 
@@ -88,7 +88,7 @@ public sealed class JavaClassTests : IDisposable
     }
 
     [Fact]
-    public void A_null_string_result_is_null_without_an_error_and_a_value_of_the_asked_type_comes_through()
+    public void ANullStringResultIsNullWithoutAnErrorAndAValueOfTheAskedTypeComesThrough()
     {
         Assert.Null(new JavaClass(ApiClass).CallStatic<string>("nothing"));
         Assert.Equal(42, new JavaClass(ApiClass).CallStatic<int>("number"));
@@ -96,7 +96,7 @@ public sealed class JavaClassTests : IDisposable
     }
 
     [Fact]
-    public void Registering_again_replaces_and_unregistering_removes_the_implementation()
+    public void RegisteringAgainReplacesAndUnregisteringRemovesTheImplementation()
     {
         var second = new RecordingClass();
         JavaClass.Register(ApiClass, second);

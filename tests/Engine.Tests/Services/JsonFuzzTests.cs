@@ -22,7 +22,7 @@ public sealed class JsonFuzzTests
     [InlineData("{\"data\":\"\\ud83dnude00\"}", 8)]
     [InlineData("{\"d\\ude00\":1}", 1)]
     [InlineData("{\"ts\":1,\n\"\\ud800\\ud800\":2}", 9)]
-    public void A_lone_surrogate_escape_is_a_format_error_at_its_token(string json, long position)
+    public void ALoneSurrogateEscapeIsAFormatErrorAtItsToken(string json, long position)
     {
         var error = Assert.Throws<JsonFormatException>(() => Json.FromJson<Envelope>(json));
 
@@ -34,19 +34,19 @@ public sealed class JsonFuzzTests
     [InlineData("{\"letter\":\"\\udfff\"}")]
     [InlineData("{\"names\":[\"a\",\"\\udc00\"]}")]
     [InlineData("{\"nested\":{\"szPkgName\":\"\\ud800x\"}}")]
-    public void A_lone_surrogate_escape_is_refused_in_every_kind_of_string_field(string json)
+    public void ALoneSurrogateEscapeIsRefusedInEveryKindOfStringField(string json)
     {
         Assert.Throws<JsonFormatException>(() => Json.FromJson<Everything>(json));
     }
 
     [Fact]
-    public void A_paired_surrogate_escape_still_reads()
+    public void APairedSurrogateEscapeStillReads()
     {
         Assert.Equal("😀", Json.FromJson<Envelope>("{\"data\":\"\\ud83d\\ude00\"}")!.data);
     }
 
     [Fact]
-    public void Any_bytes_give_an_envelope_nothing_or_a_format_error()
+    public void AnyBytesGiveAnEnvelopeNothingOrAFormatError()
     {
         var bytes = Gen.Byte.Array[0, 120];
         var pieced = Gen.Int[0, Pieces.Length - 1].Array[0, 30]
@@ -68,7 +68,7 @@ public sealed class JsonFuzzTests
     }
 
     [Fact]
-    public void An_envelope_written_reads_back_equal()
+    public void AnEnvelopeWrittenReadsBackEqual()
     {
         // Lone surrogates cannot travel through UTF-8, so strings are drawn from whole code points.
         var text = Gen.Int[0, 0x10FFFF].Where(c => c is < 0xD800 or > 0xDFFF).Array[0, 12]

@@ -5,7 +5,7 @@ namespace Engine.Tests.Services;
 public sealed class JsonReadTests
 {
     [Fact]
-    public void Any_whitespace_and_every_escape_are_accepted()
+    public void AnyWhitespaceAndEveryEscapeAreAccepted()
     {
         var json = " \r\n\t{ \"szOsName\" :\t\"\\u0041\\/\\\"\\\\\\b\\f\\n\\r\\t\\ud83d\\ude00\\u00e9\" ,\n\"iAgentID\"\r\n: -7 , \"szPkgName\":\"Привет\" }\n ";
 
@@ -17,7 +17,7 @@ public sealed class JsonReadTests
     }
 
     [Fact]
-    public void Unknown_keys_are_skipped_whatever_their_value_and_keys_may_come_in_any_order()
+    public void UnknownKeysAreSkippedWhateverTheirValueAndKeysMayComeInAnyOrder()
     {
         var json = "{\"extra\":{\"deep\":[1,{\"iAgentID\":99}]},\"szPkgName\":\"p\",\"more\":[],\"iAgentID\":5,\"x\":null,\"iVersionNum\":6}";
 
@@ -29,7 +29,7 @@ public sealed class JsonReadTests
     }
 
     [Fact]
-    public void Missing_fields_keep_the_defaults_of_the_constructor()
+    public void MissingFieldsKeepTheDefaultsOfTheConstructor()
     {
         var read = Json.FromJson<LoginRequest>("{\"agentId\":3}")!;
 
@@ -40,7 +40,7 @@ public sealed class JsonReadTests
     }
 
     [Fact]
-    public void A_record_without_a_parameterless_constructor_starts_from_zeroed_fields()
+    public void ARecordWithoutAParameterlessConstructorStartsFromZeroedFields()
     {
         var read = Json.FromJson<NoDefaultConstructor>("{\"a\":4}")!;
 
@@ -49,7 +49,7 @@ public sealed class JsonReadTests
     }
 
     [Fact]
-    public void A_full_record_reads_back_to_the_same_text()
+    public void AFullRecordReadsBackToTheSameText()
     {
         var value = new Everything
         {
@@ -85,7 +85,7 @@ public sealed class JsonReadTests
     [InlineData("")]
     [InlineData(" \n\t")]
     [InlineData("null")]
-    public void No_text_or_null_gives_no_record(string? json)
+    public void NoTextOrNullGivesNoRecord(string? json)
     {
         Assert.Null(Json.FromJson<VersionRequest>(json));
     }
@@ -108,7 +108,7 @@ public sealed class JsonReadTests
     [InlineData("[1,2]", 1, 1)]
     // Positions count characters, not UTF-8 bytes, and lines.
     [InlineData("{\n  \"szPkgName\": \"Привет😀\",\n  \"iAgentID\": x\n}", 3, 15)]
-    public void Malformed_or_mismatched_text_fails_with_its_line_and_column(string json, int line, int column)
+    public void MalformedOrMismatchedTextFailsWithItsLineAndColumn(string json, int line, int column)
     {
         var error = Assert.Throws<JsonFormatException>(() => Json.FromJson<VersionRequest>(json));
 
@@ -128,13 +128,13 @@ public sealed class JsonReadTests
     [InlineData("{\"kind\":\"Big\"}")]
     [InlineData("{\"point\":null}")]
     [InlineData("{\"numbers\":{}}")]
-    public void Values_out_of_range_or_of_the_wrong_kind_are_refused(string json)
+    public void ValuesOutOfRangeOrOfTheWrongKindAreRefused(string json)
     {
         Assert.Throws<JsonFormatException>(() => Json.FromJson<Everything>(json));
     }
 
     [Fact]
-    public void Top_level_arrays_lists_and_primitives_read_as_well()
+    public void TopLevelArraysListsAndPrimitivesReadAsWell()
     {
         Assert.Equal(new[] { 1, 2 }, Json.FromJson<int[]>("[1, 2]"));
         Assert.Equal(new List<string> { "a", "b" }, Json.FromJson<List<string>>("[\"a\",\"b\"]"));

@@ -18,13 +18,13 @@ public sealed class JsonWriteTests
     };
 
     [Fact]
-    public void An_unset_string_is_written_as_null_in_declaration_order_without_blanks()
+    public void AnUnsetStringIsWrittenAsNullInDeclarationOrderWithoutBlanks()
     {
         Assert.Equal(VersionJson, Json.ToJson(Version()));
     }
 
     [Fact]
-    public void A_record_carried_as_a_string_has_its_quotes_escaped_with_backslashes()
+    public void ARecordCarriedAsAStringHasItsQuotesEscapedWithBackslashes()
     {
         var envelope = new Envelope { msgType = 4, data = Json.ToJson(Version()), sign = "0cc175b9c0f1b6a831c399e269772661", ts = 638500000000000000 };
 
@@ -37,7 +37,7 @@ public sealed class JsonWriteTests
     }
 
     [Fact]
-    public void Non_ascii_text_is_written_as_it_stands_and_becomes_plain_utf8()
+    public void NonAsciiTextIsWrittenAsItStandsAndBecomesPlainUtf8()
     {
         var request = new LoginRequest { mac = "Привет", firstName = "你好", agentName = "😀" };
 
@@ -60,7 +60,7 @@ public sealed class JsonWriteTests
     [InlineData("</script>&'+ /", "</script>&'+ /")]
     [InlineData("\u007f\u0080\u00e9\u2028\u2029\ufeff", "\u007f\u0080\u00e9\u2028\u2029\ufeff")]
     [InlineData("", "")]
-    public void Only_quotes_backslashes_and_control_characters_are_escaped(string text, string escaped)
+    public void OnlyQuotesBackslashesAndControlCharactersAreEscaped(string text, string escaped)
     {
         Assert.Equal("\"" + escaped + "\"", Json.ToJson(text));
         Assert.Equal(text, Json.FromJson<string>("\"" + escaped + "\""));
@@ -74,7 +74,7 @@ public sealed class JsonWriteTests
     [InlineData(float.MaxValue, double.Epsilon, "{\"f\":3.4028235E+38,\"d\":5E-324}")]
     [InlineData(16777216f, 123456789.125, "{\"f\":16777216,\"d\":123456789.125}")]
     [InlineData(float.NaN, double.NegativeInfinity, "{\"f\":\"NaN\",\"d\":\"-Infinity\"}")]
-    public void Floats_use_invariant_round_trip_text_whatever_the_current_culture(float f, double d, string expected)
+    public void FloatsUseInvariantRoundTripTextWhateverTheCurrentCulture(float f, double d, string expected)
     {
         var saved = CultureInfo.CurrentCulture;
         try
@@ -94,7 +94,7 @@ public sealed class JsonWriteTests
     }
 
     [Fact]
-    public void Every_field_kind_is_written_base_fields_first_and_properties_left_out()
+    public void EveryFieldKindIsWrittenBaseFieldsFirstAndPropertiesLeftOut()
     {
         var value = new Everything
         {
@@ -130,7 +130,7 @@ public sealed class JsonWriteTests
     }
 
     [Fact]
-    public void Unset_nested_records_and_collections_are_null()
+    public void UnsetNestedRecordsAndCollectionsAreNull()
     {
         var json = Json.ToJson(new Everything());
 
@@ -139,7 +139,7 @@ public sealed class JsonWriteTests
     }
 
     [Fact]
-    public void A_chain_is_written_but_a_record_that_contains_itself_fails_clearly()
+    public void AChainIsWrittenButARecordThatContainsItselfFailsClearly()
     {
         var chain = new Chain { value = 1, next = new Chain { value = 2 } };
         Assert.Equal("{\"value\":1,\"next\":{\"value\":2,\"next\":null}}", Json.ToJson(chain));
@@ -152,7 +152,7 @@ public sealed class JsonWriteTests
     }
 
     [Fact]
-    public void A_field_of_a_type_that_is_not_a_plain_record_is_refused_naming_the_field()
+    public void AFieldOfATypeThatIsNotAPlainRecordIsRefusedNamingTheField()
     {
         var error = Assert.Throws<NotSupportedException>(() => Json.ToJson(new WithDictionary()));
 

@@ -34,7 +34,7 @@ public sealed class NativeMessagesTests : IDisposable
     }
 
     [Fact]
-    public void A_message_sent_from_a_worker_thread_reaches_the_method_on_the_main_thread_at_the_next_frame()
+    public void AMessageSentFromAWorkerThreadReachesTheMethodOnTheMainThreadAtTheNextFrame()
     {
         new SceneObject("Main", typeof(Receiver));
         var mainThread = Environment.CurrentManagedThreadId;
@@ -53,7 +53,7 @@ public sealed class NativeMessagesTests : IDisposable
     }
 
     [Fact]
-    public void Every_behaviour_on_the_object_with_the_method_hears_it_and_a_failing_one_does_not_stop_the_others()
+    public void EveryBehaviourOnTheObjectWithTheMethodHearsItAndAFailingOneDoesNotStopTheOthers()
     {
         var target = new SceneObject("Main", typeof(Receiver), typeof(SecondReceiver));
         target.GetComponent<Receiver>()!.Enabled = false;
@@ -69,7 +69,7 @@ public sealed class NativeMessagesTests : IDisposable
     }
 
     [Fact]
-    public void The_receiver_is_looked_up_at_delivery_so_an_object_made_after_sending_still_hears_it()
+    public void TheReceiverIsLookedUpAtDeliverySoAnObjectMadeAfterSendingStillHearsIt()
     {
         NativeMessages.Send("Late", "OnNative", "hello");
         new SceneObject("Late", typeof(Receiver));
@@ -83,7 +83,7 @@ public sealed class NativeMessagesTests : IDisposable
     [InlineData("Hidden", "OnNative", "no active object named Hidden")]
     [InlineData("Main", "Missing", "object Main has no method Missing(string)")]
     [InlineData("Main", "OnNumber", "object Main has no method OnNumber(string)")]
-    public void A_missing_object_or_method_is_a_warning_and_nothing_is_called(string objectName, string method, string expected)
+    public void AMissingObjectOrMethodIsAWarningAndNothingIsCalled(string objectName, string method, string expected)
     {
         new SceneObject("Main", typeof(Receiver));
         new SceneObject("Hidden", typeof(Receiver)).SetActive(false);

@@ -29,7 +29,7 @@ public sealed class StateMachineTests : IDisposable
     }
 
     [Fact]
-    public void Nodes_are_created_once_with_the_machine_and_found_by_class()
+    public void NodesAreCreatedOnceWithTheMachineAndFoundByClass()
     {
         var a = machine.GetNode<A>();
         machine.AddNode<A>();
@@ -44,7 +44,7 @@ public sealed class StateMachineTests : IDisposable
     }
 
     [Fact]
-    public void Run_enters_update_steps_the_current_state_and_change_exits_before_entering()
+    public void RunEntersUpdateStepsTheCurrentStateAndChangeExitsBeforeEntering()
     {
         script.Journal.Clear();
         machine.Update();
@@ -59,7 +59,7 @@ public sealed class StateMachineTests : IDisposable
     }
 
     [Fact]
-    public void A_change_asked_for_inside_on_enter_runs_after_that_on_enter_returns()
+    public void AChangeAskedForInsideOnEnterRunsAfterThatOnEnterReturns()
     {
         script.OnEnter[typeof(B)] = m => m.ChangeState<C>();
         script.OnEnter[typeof(C)] = m => m.ChangeState<D>();
@@ -75,7 +75,7 @@ public sealed class StateMachineTests : IDisposable
     }
 
     [Fact]
-    public void Several_changes_from_one_on_enter_end_in_the_last_one_asked_for()
+    public void SeveralChangesFromOneOnEnterEndInTheLastOneAskedFor()
     {
         script.OnEnter[typeof(B)] = m =>
         {
@@ -89,7 +89,7 @@ public sealed class StateMachineTests : IDisposable
     }
 
     [Fact]
-    public void A_change_from_an_event_handler_triggered_by_on_enter_is_carried_out_in_order()
+    public void AChangeFromAnEventHandlerTriggeredByOnEnterIsCarriedOutInOrder()
     {
         // The shape of a state that sends a request whose answer arrives inside the same call.
         EventBus.AddListener<string>(message =>
@@ -114,7 +114,7 @@ public sealed class StateMachineTests : IDisposable
     }
 
     [Fact]
-    public void A_change_from_on_update_happens_at_once()
+    public void AChangeFromOnUpdateHappensAtOnce()
     {
         script.OnUpdate[typeof(A)] = m => m.ChangeState<B>();
         machine.Run<A>();
@@ -125,7 +125,7 @@ public sealed class StateMachineTests : IDisposable
     }
 
     [Fact]
-    public void An_unknown_state_is_logged_by_name_and_changes_nothing()
+    public void AnUnknownStateIsLoggedByNameAndChangesNothing()
     {
         machine.Run<A>();
         script.Journal.Clear();
@@ -139,7 +139,7 @@ public sealed class StateMachineTests : IDisposable
     }
 
     [Fact]
-    public void Run_on_a_running_machine_exits_the_current_state_first()
+    public void RunOnARunningMachineExitsTheCurrentStateFirst()
     {
         machine.Run<A>();
         machine.Run<B>();
@@ -149,7 +149,7 @@ public sealed class StateMachineTests : IDisposable
     }
 
     [Fact]
-    public void A_state_that_throws_on_enter_stays_current_and_the_machine_keeps_working()
+    public void AStateThatThrowsOnEnterStaysCurrentAndTheMachineKeepsWorking()
     {
         script.OnEnter[typeof(B)] = m =>
         {
@@ -171,7 +171,7 @@ public sealed class StateMachineTests : IDisposable
     [InlineData(1)]
     [InlineData(7)]
     [InlineData(42)]
-    public void Random_re_entrant_changes_keep_every_enter_and_exit_balanced(int seed)
+    public void RandomReEntrantChangesKeepEveryEnterAndExitBalanced(int seed)
     {
         var random = new Random(seed);
         var states = new[] { typeof(A), typeof(B), typeof(C), typeof(D) };

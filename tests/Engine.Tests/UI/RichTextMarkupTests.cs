@@ -36,11 +36,11 @@ public class RichTextMarkupTests
     [InlineData("<alpha=#8>x", "<alpha=#8>x")]
     [InlineData("<<b>>", "<>")]
     [InlineData("</noparse>", "</noparse>")]
-    public void Tags_leave_the_visible_text_and_anything_else_stays_as_typed(string source, string visible) =>
+    public void TagsLeaveTheVisibleTextAndAnythingElseStaysAsTyped(string source, string visible) =>
         Assert.Equal(visible, Parse(source).Visible);
 
     [Fact]
-    public void Tags_nest_and_close_in_any_order_each_kind_ending_its_latest_open_tag()
+    public void TagsNestAndCloseInAnyOrderEachKindEndingItsLatestOpenTag()
     {
         var (visible, s) = Parse("<b>a<i>b</b>c</i>d<color=#00FF0080>e<color=red>f</color>g</color>h");
         Assert.Equal("abcdefgh", visible);
@@ -53,7 +53,7 @@ public class RichTextMarkupTests
     }
 
     [Fact]
-    public void Sizes_are_pixels_or_shares_of_the_size_around_them_and_alpha_scales_with_the_label()
+    public void SizesArePixelsOrSharesOfTheSizeAroundThemAndAlphaScalesWithTheLabel()
     {
         var (_, s) = Parse("a<size=30>b<size=50%>c</size>d</size>e<alpha=#80>f<u>g</u><s>h</s></alpha>i", new Color32(10, 20, 30, 128), 20f);
         Assert.Equal(new[] { 20f, 30f, 15f, 30f, 20f, 20f, 20f, 20f, 20f }, s.Select(x => x.Size));
@@ -63,7 +63,7 @@ public class RichTextMarkupTests
     }
 
     [Fact]
-    public void A_tag_longer_than_the_limit_is_text_so_a_long_run_of_brackets_is_read_in_one_pass()
+    public void ATagLongerThanTheLimitIsTextSoALongRunOfBracketsIsReadInOnePass()
     {
         var longTag = "<color=" + new string('a', TextMarkup.MaxTagLength) + ">";
         Assert.Equal(longTag + "x", Parse(longTag + "x").Visible);

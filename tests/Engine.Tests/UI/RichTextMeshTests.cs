@@ -24,7 +24,7 @@ public class RichTextMeshTests
         label.Mesh.Vertices[(quad * 4) + 1].position.x - label.Mesh.Vertices[quad * 4].position.x;
 
     [Fact]
-    public void Quad_k_is_visible_character_k_with_its_own_colour_and_the_bars_follow_the_characters()
+    public void QuadKIsVisibleCharacterKWithItsOwnColourAndTheBarsFollowTheCharacters()
     {
         var label = Label("a<color=#FF0000>b</color><u>cd</u>e<br>f");
         Assert.Equal("abcde\nf", label.VisibleText);
@@ -42,7 +42,7 @@ public class RichTextMeshTests
     }
 
     [Fact]
-    public void Bold_doubles_the_glyph_shifted_after_the_characters_italic_leans_and_size_scales_it()
+    public void BoldDoublesTheGlyphShiftedAfterTheCharactersItalicLeansAndSizeScalesIt()
     {
         var label = Label("o<b>o</b><i>o</i><size=64>o</size>");
         var plain = Width(label, 0);
@@ -56,7 +56,7 @@ public class RichTextMeshTests
     }
 
     [Fact]
-    public void Hidden_characters_keep_their_quads_but_draw_nothing_and_the_layout_does_not_move()
+    public void HiddenCharactersKeepTheirQuadsButDrawNothingAndTheLayoutDoesNotMove()
     {
         var label = Label("<b>ab</b>cd");
         var full = label.Mesh.Vertices.ToArray();
@@ -70,7 +70,7 @@ public class RichTextMeshTests
     }
 
     [Fact]
-    public void With_tags_switched_off_they_show_as_typed()
+    public void WithTagsSwitchedOffTheyShowAsTyped()
     {
         var label = Label("<b>x</b>");
         label.RichTextEnabled = false;

@@ -6,11 +6,10 @@ namespace HotUpdate.Tests.Art;
 
 public sealed class GameArtTests
 {
-    private static GameContent Content() => GameContent.Load(name =>
-        new[] { "base", "v2" }.Select(f => Path.Combine(ShopSaveAndContentTests.ContentFolder, f, name)).FirstOrDefault(File.Exists) is { } path ? File.ReadAllText(path) : null);
+    private static GameContent Content() => GameContentFiles.Load("base", "v2");
 
     [Fact]
-    public void Every_item_and_generator_gets_a_picture_of_its_own_and_unknown_chains_fall_back()
+    public void EveryItemAndGeneratorGetsAPictureOfItsOwnAndUnknownChainsFallBack()
     {
         var content = Content();
         var art = GameArt.Build(content.Catalog);
@@ -38,7 +37,7 @@ public sealed class GameArtTests
     }
 
     [Fact]
-    public void An_atlas_too_small_for_the_chains_is_refused_with_the_count()
+    public void AnAtlasTooSmallForTheChainsIsRefusedWithTheCount()
     {
         var catalog = new ChainCatalog();
         catalog.Add(Enumerable.Range(0, 8).Select(i => new ChainDef { id = "c" + i, levels = 8 }));

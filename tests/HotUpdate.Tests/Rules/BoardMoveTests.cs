@@ -23,7 +23,7 @@ public sealed class BoardMoveTests
     [InlineData("0=a1", 0, 0, DropKind.Return, "same", "a:1", "a:1")]
     [InlineData("0=a1", 0, 63, DropKind.Return, "same", "a:1", ".")]
     [InlineData("5=a1", 0, 5, DropKind.Return, "empty", ".", "a:1")]
-    public void Dropping_merges_equal_items_moves_to_empty_cells_and_returns_otherwise(string cells, int from, int to, DropKind kind, string reason, string afterFrom, string afterTo)
+    public void DroppingMergesEqualItemsMovesToEmptyCellsAndReturnsOtherwise(string cells, int from, int to, DropKind kind, string reason, string afterFrom, string afterTo)
     {
         var game = With(clock, cells.Split(','));
         var moves = game.Moves;
@@ -43,7 +43,7 @@ public sealed class BoardMoveTests
     }
 
     [Fact]
-    public void A_merge_unseals_equal_sealed_items_beside_the_result_and_only_those()
+    public void AMergeUnsealsEqualSealedItemsBesideTheResultAndOnlyThose()
     {
         // Result lands on 8 as a3: beside it 1 (above), 15 (below), 7 (left), 9 (right); 0 and 16 are diagonal.
         var game = With(clock, "8=a2", "10=a2", "1=a3s", "15=a3s", "7=a2s", "9=b3s", "0=a3s", "16=a3s");
@@ -62,7 +62,7 @@ public sealed class BoardMoveTests
     }
 
     [Fact]
-    public void An_item_locked_by_an_animation_neither_moves_nor_takes_a_drop()
+    public void AnItemLockedByAnAnimationNeitherMovesNorTakesADrop()
     {
         var game = With(clock, "0=a1", "1=a1");
         game.Board[1]!.State = Constant.ItemState.AniLock;
@@ -72,7 +72,7 @@ public sealed class BoardMoveTests
     }
 
     [Fact]
-    public void Merge_pairs_list_free_equal_items_lowest_level_first()
+    public void MergePairsListFreeEqualItemsLowestLevelFirst()
     {
         var game = With(clock, "0=a3", "5=a3", "1=b1", "2=b1", "3=a8", "4=a8", "6=b2s", "7=b2");
 

@@ -8,7 +8,7 @@ public sealed class GeneratorAndPowerTests
     private readonly ManualClock clock = new(Start);
 
     [Fact]
-    public void A_tap_spends_one_power_and_spawns_the_first_level_in_the_nearest_empty_cell()
+    public void ATapSpendsOnePowerAndSpawnsTheFirstLevelInTheNearestEmptyCell()
     {
         // Generator in the middle; its left neighbour is taken, so the spawn goes to the one above (row-major tie).
         var game = With(clock, "24=ga", "23=b1");
@@ -24,7 +24,7 @@ public sealed class GeneratorAndPowerTests
     [Theory]
     [InlineData(true, 5, "board_full")]
     [InlineData(false, 0, "no_power")]
-    public void A_full_board_or_no_power_spawns_nothing_and_spends_nothing(bool full, int power, string reason)
+    public void AFullBoardOrNoPowerSpawnsNothingAndSpendsNothing(bool full, int power, string reason)
     {
         var game = With(clock, "0=ga");
         for (var c = 1; full && c < Board.CellCount; c++)
@@ -46,7 +46,7 @@ public sealed class GeneratorAndPowerTests
     }
 
     [Fact]
-    public void Tapping_a_plain_or_sealed_item_is_not_a_generator_tap()
+    public void TappingAPlainOrSealedItemIsNotAGeneratorTap()
     {
         var game = With(clock, "0=a1", "1=gas");
 
@@ -65,7 +65,7 @@ public sealed class GeneratorAndPowerTests
     [InlineData(90, 1200, 100, 0)]
     [InlineData(0, 86400, 100, 0)]
     [InlineData(50, 360, 53, 120)]
-    public void Power_refills_one_point_every_cooldown_up_to_the_limit(int start, int later, int power, int next)
+    public void PowerRefillsOnePointEveryCooldownUpToTheLimit(int start, int later, int power, int next)
     {
         var meter = new PowerMeter(start, Start);
 
@@ -76,7 +76,7 @@ public sealed class GeneratorAndPowerTests
     }
 
     [Fact]
-    public void The_countdown_starts_when_full_power_is_first_spent_and_a_clock_going_back_earns_nothing()
+    public void TheCountdownStartsWhenFullPowerIsFirstSpentAndAClockGoingBackEarnsNothing()
     {
         var meter = new PowerMeter(PowerMeter.Max, Start);
         meter.Refill(Start + 10_000);
@@ -92,7 +92,7 @@ public sealed class GeneratorAndPowerTests
     }
 
     [Fact]
-    public void Power_keeps_counting_while_the_game_is_closed()
+    public void PowerKeepsCountingWhileTheGameIsClosed()
     {
         var game = With(clock, "0=ga");
         for (var i = 0; i < 30; i++)
@@ -117,7 +117,7 @@ public sealed class GeneratorAndPowerTests
     }
 
     [Fact]
-    public void Bought_power_may_go_above_the_limit_and_then_does_not_refill()
+    public void BoughtPowerMayGoAboveTheLimitAndThenDoesNotRefill()
     {
         var meter = new PowerMeter(95, Start);
         meter.Add(20, Start + 120);

@@ -20,7 +20,7 @@ public sealed class OrderAndLevelTests
     }
 
     [Fact]
-    public void Orders_come_from_the_seed_ask_for_open_chains_and_grow_with_the_level()
+    public void OrdersComeFromTheSeedAskForOpenChainsAndGrowWithTheLevel()
     {
         var catalog = Catalog();
         var first = Enumerable.Range(0, 40).Select(s => OrderGenerator.Make(7, s, 1, catalog)).ToList();
@@ -40,7 +40,7 @@ public sealed class OrderAndLevelTests
     }
 
     [Fact]
-    public void An_order_is_completed_only_with_free_items_and_delivering_takes_them_and_pays()
+    public void AnOrderIsCompletedOnlyWithFreeItemsAndDeliveringTakesThemAndPays()
     {
         var game = With(clock, "0=ga");
         var order = game.Orders[0];
@@ -70,7 +70,7 @@ public sealed class OrderAndLevelTests
     }
 
     [Fact]
-    public void Experience_raises_the_level_pays_diamonds_and_opens_the_next_chain_with_its_generator()
+    public void ExperienceRaisesTheLevelPaysDiamondsAndOpensTheNextChainWithItsGenerator()
     {
         var game = With(clock);
         var levels = 0;
@@ -97,7 +97,7 @@ public sealed class OrderAndLevelTests
     }
 
     [Fact]
-    public void A_saved_game_resumes_the_same_orders_as_the_game_that_went_on()
+    public void ASavedGameResumesTheSameOrdersAsTheGameThatWentOn()
     {
         var game = Game.NewGame(Catalog(), clock, seed: 1234);
         for (var i = 0; i < 4; i++)

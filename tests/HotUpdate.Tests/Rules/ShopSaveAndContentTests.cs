@@ -12,8 +12,7 @@ public sealed class ShopSaveAndContentTests
 
     public static string ContentFolder { get; } = typeof(ShopSaveAndContentTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().First(a => a.Key == "GameContentDir").Value!;
 
-    private static GameContent Content(params string[] folders) => GameContent.Load(name =>
-        folders.Select(f => Path.Combine(ContentFolder, f, name)).FirstOrDefault(File.Exists) is { } path ? File.ReadAllText(path) : null);
+    private static GameContent Content(params string[] folders) => GameContentFiles.Load(folders);
 
     [Theory]
     // offer, coins, diamonds, level -> result, coins after, diamonds after
@@ -23,7 +22,7 @@ public sealed class ShopSaveAndContentTests
     [InlineData("coins_200", 0, 10, 1, "", 200, 0)]
     [InlineData("coins_200", 0, 9, 1, "not_enough", 0, 9)]
     [InlineData("power_100", 0, 50, 1, "locked", 0, 50)]
-    public void Buying_with_coins_or_diamonds_checks_the_price_and_the_level(string id, int coins, int diamonds, int level, string result, int coinsAfter, int diamondsAfter)
+    public void BuyingWithCoinsOrDiamondsChecksThePriceAndTheLevel(string id, int coins, int diamonds, int level, string result, int coinsAfter, int diamondsAfter)
     {
         var save = With(clock).ToSave();
         (save.player.coins, save.diamonds, save.level) = (coins, diamonds, level);
@@ -37,7 +36,7 @@ public sealed class ShopSaveAndContentTests
     }
 
     [Fact]
-    public void A_payment_offer_waits_for_the_store_and_gives_once_per_paid_order()
+    public void APaymentOfferWaitsForTheStoreAndGivesOncePerPaidOrder()
     {
         var game = With(clock);
         var offers = ShopOffer.Standard(game.Catalog);
@@ -62,7 +61,7 @@ public sealed class ShopSaveAndContentTests
     }
 
     [Fact]
-    public void A_new_game_has_generators_starters_and_a_sealed_bottom_row_and_survives_the_server_packing()
+    public void ANewGameHasGeneratorsStartersAndASealedBottomRowAndSurvivesTheServerPacking()
     {
         var content = Content("base");
         var game = Game.NewGame(content.Catalog, clock, seed: 99);
@@ -83,13 +82,13 @@ public sealed class ShopSaveAndContentTests
     [InlineData("not base64!")]
     [InlineData("AgAAAB+LCAAAAAAAAAMDAAAAAAAAAAAA")]
     [InlineData("AQAAAB+LCAAAAAAAAAMDAAAAAAAAAAAA")]
-    public void Text_that_is_not_a_packed_save_unpacks_to_nothing(string text)
+    public void TextThatIsNotAPackedSaveUnpacksToNothing(string text)
     {
         Assert.Null(SavePacking.Unpack(text));
     }
 
     [Fact]
-    public void The_extra_chain_of_a_later_version_joins_the_board_without_touching_the_items_on_it()
+    public void TheExtraChainOfALaterVersionJoinsTheBoardWithoutTouchingTheItemsOnIt()
     {
         var base1 = Content("base");
         var game = Game.NewGame(base1.Catalog, clock, seed: 5);
@@ -109,7 +108,7 @@ public sealed class ShopSaveAndContentTests
     }
 
     [Fact]
-    public void Every_text_of_every_chain_and_screen_exists_in_every_language()
+    public void EveryTextOfEveryChainAndScreenExistsInEveryLanguage()
     {
         var content = Content("base", "v2");
         var keys = File.ReadAllLines(Path.Combine(ContentFolder, "base", "texts.txt")).Concat(File.ReadAllLines(Path.Combine(ContentFolder, "v2", "texts-extra.txt")))

@@ -21,7 +21,7 @@ public sealed class GamePlayTests
     }
 
     [Fact]
-    public void A_dragged_merge_locks_the_result_while_it_flies_then_shows_it_and_stores_it()
+    public void ADraggedMergeLocksTheResultWhileItFliesThenShowsItAndStoresIt()
     {
         using var world = new GameWorld(GameWorld.Save("10=fruit:2", "11=fruit:2", "4=fruit:3:s"));
 
@@ -55,7 +55,7 @@ public sealed class GamePlayTests
     [InlineData("10=fruit:2", "11=flower:2", 11, "")]
     [InlineData("10=fruit:8", "11=fruit:8", 11, "Golden fruit is the highest level")]
     [InlineData("10=fruit:2", "11=fruit:2", -1, "")]
-    public void A_drop_that_does_not_merge_or_move_glides_home_and_the_item_is_locked_meanwhile(string a, string b, int target, string message)
+    public void ADropThatDoesNotMergeOrMoveGlidesHomeAndTheItemIsLockedMeanwhile(string a, string b, int target, string message)
     {
         using var world = new GameWorld(GameWorld.Save(a, b));
         var item = world.Game.Board[10]!;
@@ -78,7 +78,7 @@ public sealed class GamePlayTests
     }
 
     [Fact]
-    public void Tapping_a_generator_spends_power_pops_a_seed_out_and_a_full_board_says_so()
+    public void TappingAGeneratorSpendsPowerPopsASeedOutAndAFullBoardSaysSo()
     {
         using var world = new GameWorld(GameWorld.Save("0=gen:fruit"));
         world.Board.Tap(0);
@@ -100,7 +100,7 @@ public sealed class GamePlayTests
     }
 
     [Fact]
-    public void A_ready_order_delivers_from_its_button_the_items_fly_and_the_reward_and_next_order_follow()
+    public void AReadyOrderDeliversFromItsButtonTheItemsFlyAndTheRewardAndNextOrderFollow()
     {
         using var probe = new GameWorld(GameWorld.Save());
         var needs = probe.Game.Orders[0].needs.Select(n => n.chain + ":" + n.level).ToList();
@@ -125,7 +125,7 @@ public sealed class GamePlayTests
     }
 
     [Fact]
-    public void The_shop_lists_its_offers_buys_with_coins_and_pays_money_offers_through_the_store()
+    public void TheShopListsItsOffersBuysWithCoinsAndPaysMoneyOffersThroughTheStore()
     {
         var save = GameWorld.Save();
         save.player.coins = 500;
@@ -159,7 +159,7 @@ public sealed class GamePlayTests
     }
 
     [Fact]
-    public void Choosing_a_language_relabels_every_screen_and_is_remembered()
+    public void ChoosingALanguageRelabelsEveryScreenAndIsRemembered()
     {
         using var world = new GameWorld(GameWorld.Save());
         var settings = world.Screen.Settings!;
@@ -183,7 +183,7 @@ public sealed class GamePlayTests
     }
 
     [Fact]
-    public void The_bot_plays_its_moves_at_its_pace_and_stops()
+    public void TheBotPlaysItsMovesAtItsPaceAndStops()
     {
         using var world = new GameWorld(GameWorld.Save("0=gen:fruit", "1=gen:flower"));
         world.Screen.AutoPlayLeft = 6;

@@ -34,7 +34,7 @@ public sealed class GameSyncTests
     }
 
     [Fact]
-    public void A_first_login_saves_the_device_game_and_an_accepted_save_logs_its_revision_once()
+    public void AFirstLoginSavesTheDeviceGameAndAnAcceptedSaveLogsItsRevisionOnce()
     {
         using var world = LoggedIn(0, null, "0=gen:fruit");
         var lines = new List<string>();
@@ -60,7 +60,7 @@ public sealed class GameSyncTests
     }
 
     [Fact]
-    public void A_newer_game_on_the_server_is_taken_at_login_and_a_new_device_game_never_wins()
+    public void ANewerGameOnTheServerIsTakenAtLoginAndANewDeviceGameNeverWins()
     {
         using var world = new GameWorld();
         Assert.Equal(0, world.Game.Moves);
@@ -79,7 +79,7 @@ public sealed class GameSyncTests
     // the server's copy is newer: take it; older: save ours again on top of the server's revision
     [InlineData(true)]
     [InlineData(false)]
-    public void A_stale_save_is_answered_with_the_servers_game_and_the_newer_one_wins(bool serverNewer)
+    public void AStaleSaveIsAnsweredWithTheServersGameAndTheNewerOneWins(bool serverNewer)
     {
         using var world = LoggedIn(4, null, "0=gen:fruit");
         world.Board.Tap(0);
@@ -108,7 +108,7 @@ public sealed class GameSyncTests
     }
 
     [Fact]
-    public void Without_the_server_play_goes_on_and_the_waiting_save_goes_out_after_the_retry_pause()
+    public void WithoutTheServerPlayGoesOnAndTheWaitingSaveGoesOutAfterTheRetryPause()
     {
         using var world = LoggedIn(2, null, "0=gen:fruit");
         world.StepSeconds(GameSync.Debounce);
@@ -132,7 +132,7 @@ public sealed class GameSyncTests
     }
 
     [Fact]
-    public void A_bad_token_stops_saving_until_the_next_login()
+    public void ABadTokenStopsSavingUntilTheNextLogin()
     {
         using var world = LoggedIn(0, null, "0=gen:fruit");
         world.StepSeconds(GameSync.Debounce);

@@ -5,7 +5,7 @@ using Engine;
 using Engine.Rendering;
 using static DuzeRuv.TweenerEase;
 
-namespace Kit.Tests.effects;
+namespace Kit.Tests.Effects;
 
 /// <summary>Camera shake timing, envelope, distance fade, restoring and outside rotations.</summary>
 public class CameraShakeTests : IDisposable

@@ -3,7 +3,7 @@ using DuzeRuv.VFXKit;
 using Engine;
 using Engine.Rendering;
 
-namespace Kit.Tests.effects;
+namespace Kit.Tests.Effects;
 
 /// <summary>The blur's passes after the shadow camera drew, recorded through a graphics backend.</summary>
 public class ProjectorBlurTests : IDisposable

@@ -4,7 +4,7 @@ using DuzeRuv.VFXKit;
 using Engine;
 using Engine.Rendering;
 
-namespace Kit.Tests.effects;
+namespace Kit.Tests.Effects;
 
 /// <summary>The shadow rig's camera, texture and caster paths, and the command buffer refilled from the unit registry.</summary>
 public class ProjectorShadowTests : IDisposable

@@ -10,7 +10,7 @@ using static DuzeRuv.TweenerEase;
 using HeldType = DuzeRuv.VFXKit.VFXShaderPropertyValue.PropertyType;
 using TweenType = DuzeRuv.VFXKit.VFXTweenShaderPropertyValue.PropertyType;
 
-namespace Kit.Tests.effects;
+namespace Kit.Tests.Effects;
 
 /// <summary>Held and tweened shader properties on renderers and graphics, per object or shared, in play and edit mode.</summary>
 public class ShaderPropertyTests : IDisposable

@@ -2,7 +2,7 @@ using DuzeRuv.Demos;
 using Engine;
 using Engine.Rendering;
 
-namespace Kit.Tests.effects;
+namespace Kit.Tests.Effects;
 
 /// <summary>The demo's walking figure: its blob shadow and its line follow it frame by frame.</summary>
 public class ShadowFollowerDemoTests

@@ -3,7 +3,7 @@ using DuzeRuv.VFXKit;
 using Engine;
 using Engine.Rendering;
 
-namespace Kit.Tests.effects;
+namespace Kit.Tests.Effects;
 
 /// <summary>A blob shadow following a unit's root bone or mesh centre on the horizontal plane.</summary>
 public class ShadowFollowerTests

@@ -3,7 +3,7 @@ using DuzeRuv;
 using DuzeRuv.Demos;
 using Engine;
 
-namespace Kit.Tests.scene;
+namespace Kit.Tests.Scene;
 
 public class GyroControllerTests
 {

@@ -3,7 +3,7 @@ using DuzeRuv.Demos;
 using Engine;
 using Engine.Rendering;
 
-namespace Kit.Tests.scene;
+namespace Kit.Tests.Scene;
 
 public class MeshBoundsTests
 {

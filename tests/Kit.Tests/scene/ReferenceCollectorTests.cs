@@ -4,7 +4,7 @@ using Engine;
 using Engine.Rendering;
 using Engine.UI;
 
-namespace Kit.Tests.scene;
+namespace Kit.Tests.Scene;
 
 public class ReferenceCollectorTests
 {

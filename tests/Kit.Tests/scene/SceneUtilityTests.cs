@@ -4,7 +4,7 @@ using DuzeRuv.VFXKit;
 using Engine;
 using Engine.Rendering;
 
-namespace Kit.Tests.scene;
+namespace Kit.Tests.Scene;
 
 public class SceneUtilityTests
 {

@@ -3,7 +3,7 @@ using DuzeRuv.Demos;
 using Engine;
 using Engine.Rendering;
 
-namespace Kit.Tests.scene;
+namespace Kit.Tests.Scene;
 
 /// <summary>Following position, rotation and scale in world and local values, and the line end follower.</summary>
 public class TransformFollowerTests

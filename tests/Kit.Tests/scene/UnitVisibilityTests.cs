@@ -3,7 +3,7 @@ using DuzeRuv.Demos;
 using Engine;
 using Engine.Rendering;
 
-namespace Kit.Tests.scene;
+namespace Kit.Tests.Scene;
 
 /// <summary>The registry of unit managers, their part lists and the parts' view tests and visibility.</summary>
 public class UnitVisibilityTests

@@ -1,7 +1,7 @@
 using DuzeRuv;
 using Engine;
 
-namespace Kit.Tests.scene;
+namespace Kit.Tests.Scene;
 
 public class VectorExtensionTests
 {

@@ -2,7 +2,7 @@ using DuzeRuv;
 using DuzeRuv.Demos;
 using Engine;
 
-namespace Kit.Tests.tween;
+namespace Kit.Tests.Tween;
 
 /// <summary>Cycles of delayed show and hide, iterations, re-activation and the manager above.</summary>
 public class DelayTests

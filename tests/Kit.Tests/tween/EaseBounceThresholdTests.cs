@@ -14,7 +14,7 @@ public class EaseBounceThresholdTests
     [InlineData(2 / 2.75, true, 2)]    // the float before it is still on the second arc
     [InlineData(2.5 / 2.75, false, 1)] // the float nearest 2.5/2.75 lies above it: the last arc (the third would give 1)
     [InlineData(2.5 / 2.75, true, 1)]  // the float before it is on the third arc (the last would give 1)
-    public void Bounce_switches_arcs_exactly_at_the_thresholds(double threshold, bool floatBefore, int ulpsBelowOne)
+    public void BounceSwitchesArcsExactlyAtTheThresholds(double threshold, bool floatBefore, int ulpsBelowOne)
     {
         float v = (float)threshold;
         if (floatBefore)

@@ -22,7 +22,7 @@ public class EaseCurveShapeTests
 
     [Theory]
     [MemberData(nameof(CurvesAndRanges))]
-    public void Curve_follows_its_definition_inside_and_outside_the_unit_range(EaseType type, float start, float end)
+    public void CurveFollowsItsDefinitionInsideAndOutsideTheUnitRange(EaseType type, float start, float end)
     {
         double b = (double)end - start;
         // -0.25 to 1.25 in twentieths: the ends, the in-out midpoint and both sides of the unit range.
@@ -46,7 +46,7 @@ public class EaseCurveShapeTests
     [Theory]
     [InlineData(EaseType.OutBack, 1.1, 0.58)]
     [InlineData(EaseType.InBack, -0.1, 0.42)]
-    public void Back_curves_overshoot_by_a_tenth(EaseType type, double extreme, double at)
+    public void BackCurvesOvershootByATenth(EaseType type, double extreme, double at)
     {
         float best = EaseManager.EasingFromType(0f, 1f, 0f, type);
         float bestT = 0f;
@@ -70,7 +70,7 @@ public class EaseCurveShapeTests
     [InlineData(2.25 / 2.75, 0.9375)]
     [InlineData(2.625 / 2.75, 0.984375)]
     [InlineData(1.0, 1.0)]
-    public void Bounce_reaches_its_arc_bottoms(double v, double expected)
+    public void BounceReachesItsArcBottoms(double v, double expected)
     {
         Assert.Equal(expected, EaseManager.EasingFromType(0f, 1f, (float)v, EaseType.OutBounce), 1e-6);
     }

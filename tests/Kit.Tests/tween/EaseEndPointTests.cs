@@ -14,7 +14,7 @@ public class EaseEndPointTests
 
     [Theory]
     [MemberData(nameof(LinearTypes))]
-    public void Linear_group_clamps_its_progress(EaseType type)
+    public void LinearGroupClampsItsProgress(EaseType type)
     {
         // 2 + 8 t is exact in floats for these t.
         Assert.Equal(2f, EaseManager.EasingFromType(2f, 10f, -0.5f, type));
@@ -34,7 +34,7 @@ public class EaseEndPointTests
     [InlineData(EaseType.InOutExpo, 0f, 1f, 0f, 0.00048828125f)]
     [InlineData(EaseType.InOutExpo, 0f, 1f, 1f, 0.99951171875f)]
     [InlineData(EaseType.InOutExpo, 4f, 0f, 1f, 0.001953125f)]
-    public void Exponential_curves_miss_their_ends(EaseType type, float start, float end, float t, float expected)
+    public void ExponentialCurvesMissTheirEnds(EaseType type, float start, float end, float t, float expected)
     {
         Assert.Equal(expected, EaseManager.EasingFromType(start, end, t, type));
     }
@@ -47,14 +47,14 @@ public class EaseEndPointTests
     [InlineData(EaseType.OutElastic, 0.1f, 0.7f)]
     [InlineData(EaseType.InOutElastic, 0.1f, 0.7f)]
     [InlineData(EaseType.InOutElastic, 5f, -2f)]
-    public void Elastic_curves_land_exactly_on_their_ends(EaseType type, float start, float end)
+    public void ElasticCurvesLandExactlyOnTheirEnds(EaseType type, float start, float end)
     {
         Assert.Equal(start, EaseManager.EasingFromType(start, end, 0f, type));
         Assert.Equal(start + (end - start), EaseManager.EasingFromType(start, end, 1f, type));
     }
 
     [Fact]
-    public void In_out_elastic_takes_its_second_half_at_the_midpoint()
+    public void InOutElasticTakesItsSecondHalfAtTheMidpoint()
     {
         // At t = 0.5 the halves agree in exact arithmetic but not in floats: the first half gives 0.1 + 0.3,
         // the second (0.1 + 0.6) - 0.3, one unit in the last place higher.
@@ -66,7 +66,7 @@ public class EaseEndPointTests
     [InlineData(0f, 1f)]
     [InlineData(2f, 6f)]
     [InlineData(5f, -3f)]
-    public void Spring_clamps_its_progress(float start, float end)
+    public void SpringClampsItsProgress(float start, float end)
     {
         Assert.Equal(end, EaseManager.EasingFromType(start, end, 1f, EaseType.Spring));
         Assert.Equal(end, EaseManager.EasingFromType(start, end, 1.5f, EaseType.Spring));
@@ -83,7 +83,7 @@ public class EaseEndPointTests
     [InlineData(EaseType.OutCirc, 2.5f)]
     [InlineData(EaseType.InOutCirc, -0.75f)]
     [InlineData(EaseType.InOutCirc, 1.75f)]
-    public void Circular_curves_are_not_a_number_outside_their_domain(EaseType type, float t)
+    public void CircularCurvesAreNotANumberOutsideTheirDomain(EaseType type, float t)
     {
         Assert.True(float.IsNaN(EaseManager.EasingFromType(0f, 1f, t, type)));
     }
@@ -95,7 +95,7 @@ public class EaseEndPointTests
     [InlineData(EaseType.InCirc, -1f, 1f)]
     [InlineData(EaseType.InOutCirc, -0.5f, 0.5f)]
     [InlineData(EaseType.InOutCirc, 1.5f, 0.5f)]
-    public void Circular_curves_stay_defined_on_the_edge_of_their_domain(EaseType type, float t, float expected)
+    public void CircularCurvesStayDefinedOnTheEdgeOfTheirDomain(EaseType type, float t, float expected)
     {
         Assert.Equal(expected, EaseManager.EasingFromType(0f, 1f, t, type));
     }
@@ -113,7 +113,7 @@ public class EaseEndPointTests
 
     [Theory]
     [MemberData(nameof(EveryTypeAndStart))]
-    public void Every_curve_stays_on_start_when_start_equals_end(EaseType type, float value)
+    public void EveryCurveStaysOnStartWhenStartEqualsEnd(EaseType type, float value)
     {
         foreach (float t in new[] { 0f, 0.1f, 0.3f, 0.5f, 0.75f, 0.9f, 1f })
         {
@@ -122,7 +122,7 @@ public class EaseEndPointTests
     }
 
     [Fact]
-    public void Ease_types_keep_their_stored_values()
+    public void EaseTypesKeepTheirStoredValues()
     {
         string[] names =
         [

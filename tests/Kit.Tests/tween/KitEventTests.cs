@@ -1,7 +1,7 @@
 using DuzeRuv;
 using Engine;
 
-namespace Kit.Tests.tween;
+namespace Kit.Tests.Tween;
 
 /// <summary>The finished event: saved listeners bound by name, run-time listeners, copies and faults.</summary>
 public class KitEventTests : IDisposable

@@ -1,7 +1,7 @@
 using DuzeRuv;
 using Engine;
 
-namespace Kit.Tests.tween;
+namespace Kit.Tests.Tween;
 
 /// <summary>A tween whose target is a list: every sample is recorded with the frame it came in.</summary>
 public sealed class RecordingTween : Tweener

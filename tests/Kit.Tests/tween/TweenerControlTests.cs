@@ -2,7 +2,7 @@ using DuzeRuv;
 using Engine;
 using static DuzeRuv.TweenerEase;
 
-namespace Kit.Tests.tween;
+namespace Kit.Tests.Tween;
 
 /// <summary>Playing, toggling, restarting and Begin, with the finished event counted.</summary>
 public class TweenerControlTests : IDisposable

@@ -2,7 +2,7 @@ using DuzeRuv;
 using Engine;
 using static DuzeRuv.TweenerEase;
 
-namespace Kit.Tests.tween;
+namespace Kit.Tests.Tween;
 
 /// <summary>How the factor moves with the clock: defaults, delay, time scale, wrapping, zero length, physics steps.</summary>
 public class TweenerTimingTests

@@ -3,7 +3,7 @@ using Engine;
 using Engine.Rendering;
 using Engine.UI;
 
-namespace Kit.Tests.tween;
+namespace Kit.Tests.Tween;
 
 /// <summary>Which target the alpha and colour tweens write to, and how lights are switched.</summary>
 public class UITweenTargetTests

@@ -6,7 +6,7 @@ using Engine.Demos;
 using Engine.UI;
 using static DuzeRuv.TweenerEase;
 
-namespace Kit.Tests.tween;
+namespace Kit.Tests.Tween;
 
 /// <summary>Position, anchored position, rotation, scale and size tweens on rectangles.</summary>
 public class UITweenTransformTests

@@ -2,7 +2,7 @@ using DuzeRuv;
 using DuzeRuv.DERIZed;
 using Engine;
 
-namespace Kit.Tests.ui;
+namespace Kit.Tests.UI;
 
 /// <summary>The one-argument saved event: binding by name, the run-time list and the fault message of both arities.</summary>
 public class DropDownEventTests : IDisposable

@@ -2,7 +2,7 @@ using DuzeRuv.DERIZed;
 using Engine;
 using Engine.UI;
 
-namespace Kit.Tests.ui;
+namespace Kit.Tests.UI;
 
 /// <summary>A fan view exposing its protected arithmetic to tests.</summary>
 public sealed class ProbeFanView : UIFanShapedScrollView

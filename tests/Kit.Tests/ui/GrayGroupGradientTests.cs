@@ -3,7 +3,7 @@ using DuzeRuv.Demos;
 using Engine;
 using Engine.UI;
 
-namespace Kit.Tests.ui;
+namespace Kit.Tests.UI;
 
 public class GrayGroupGradientTests
 {

@@ -5,7 +5,7 @@ using Engine;
 using Engine.Rendering;
 using Engine.UI;
 
-namespace Kit.Tests.ui;
+namespace Kit.Tests.UI;
 
 public class GrayGroupTests
 {

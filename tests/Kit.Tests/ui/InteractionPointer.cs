@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Kit.Tests.ui;
+namespace Kit.Tests.UI;
 
 /// <summary>Drives the mouse through whole frames over a 720 x 1560 screen, so design and screen pixels agree.</summary>
 internal sealed class InteractionPointer

@@ -3,7 +3,7 @@ using DuzeRuv.DERIZed;
 using Engine;
 using Engine.UI;
 
-namespace Kit.Tests.ui;
+namespace Kit.Tests.UI;
 
 /// <summary>
 /// A 400 × 300 list view in the middle of a 720 × 1560 canvas (screen centre (360, 780)), built through

@@ -5,7 +5,7 @@ using Engine.Demos;
 using Engine.Rendering;
 using Engine.UI;
 
-namespace Kit.Tests.ui;
+namespace Kit.Tests.UI;
 
 public class RenderOrderTests : IDisposable
 {

@@ -2,7 +2,7 @@ using Engine;
 using Engine.Demos;
 using Engine.UI;
 
-namespace Kit.Tests.ui;
+namespace Kit.Tests.UI;
 
 /// <summary>A design-size screen (720 x 1560, canvas scale 1, screen centre (360, 780)) and the frame driver for UI graphics tests.</summary>
 internal sealed class ShapeCanvas

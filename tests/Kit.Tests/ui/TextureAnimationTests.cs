@@ -6,7 +6,7 @@ using Engine.Demos;
 using Engine.Rendering;
 using Engine.UI;
 
-namespace Kit.Tests.ui;
+namespace Kit.Tests.UI;
 
 public class TextureAnimationTests
 {

@@ -2,7 +2,7 @@ using DuzeRuv.DERIZed;
 using DuzeRuv.Demos;
 using Engine;
 
-namespace Kit.Tests.ui;
+namespace Kit.Tests.UI;
 
 public class UIEmptyTests
 {

@@ -4,7 +4,7 @@ using Engine;
 using Engine.UI;
 using static DuzeRuv.DERIZed.UIRoundedScrollView;
 
-namespace Kit.Tests.ui;
+namespace Kit.Tests.UI;
 
 public class UIFanShapedScrollViewTests
 {

@@ -4,7 +4,7 @@ using DuzeRuv.DERIZed;
 using Engine;
 using Engine.UI;
 
-namespace Kit.Tests.ui;
+namespace Kit.Tests.UI;
 
 public class UIGradientAndSpacingTests
 {

@@ -1,7 +1,7 @@
 using Engine;
 using Engine.UI;
 
-namespace Kit.Tests.ui;
+namespace Kit.Tests.UI;
 
 /// <summary>A screen-space canvas at scale 1 with helpers to hang graphics under it and read their meshes.</summary>
 internal sealed class UIGraphicsScene

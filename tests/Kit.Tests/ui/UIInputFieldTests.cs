@@ -4,7 +4,7 @@ using Engine;
 using Engine.Demos;
 using Engine.UI;
 
-namespace Kit.Tests.ui;
+namespace Kit.Tests.UI;
 
 public class UIInputFieldTests
 {

@@ -3,7 +3,7 @@ using DuzeRuv.DERIZed;
 using Engine;
 using Engine.UI;
 
-namespace Kit.Tests.ui;
+namespace Kit.Tests.UI;
 
 public class UIMirrorTests
 {

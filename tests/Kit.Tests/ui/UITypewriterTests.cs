@@ -47,7 +47,7 @@ public sealed class UITypewriterTests : IDisposable
     [InlineData("abcdef", 20f, 0f, 0f, 6)]
     [InlineData("ab.cd,ef", 10f, 0.5f, 0.2f, 30)] // 0.8 s plus 0.5 after "." and 0.2 after ","
     [InlineData("<b>ab</b><color=red>cd</color>", 10f, 0f, 0f, 8)] // tags take no time
-    public void Characters_come_at_their_rate_with_punctuation_pauses(string text, float perSecond, float sentence, float comma, int frames)
+    public void CharactersComeAtTheirRateWithPunctuationPauses(string text, float perSecond, float sentence, float comma, int frames)
     {
         var t = Make(text, perSecond, sentence, comma);
         var shown = Run(t);
@@ -60,7 +60,7 @@ public sealed class UITypewriterTests : IDisposable
     [Theory]
     [InlineData(true, 12)]
     [InlineData(false, 24)]
-    public void Unscaled_types_on_real_time_and_scaled_follows_the_time_scale(bool unscaled, int frames)
+    public void UnscaledTypesOnRealTimeAndScaledFollowsTheTimeScale(bool unscaled, int frames)
     {
         Clock.TimeScale = 0.5f;
         var shown = Run(Make("abcdef", unscaled: unscaled));
@@ -68,7 +68,7 @@ public sealed class UITypewriterTests : IDisposable
     }
 
     [Fact]
-    public void The_label_shows_a_prefix_of_the_visible_text_so_a_tag_is_never_cut()
+    public void TheLabelShowsAPrefixOfTheVisibleTextSoATagIsNeverCut()
     {
         var t = Make("x<color=#FF0000>red</color><b>!</b>", perSecond: 20f);
         var label = t.SceneObject.GetComponent<RichText>()!;
@@ -85,7 +85,7 @@ public sealed class UITypewriterTests : IDisposable
     }
 
     [Fact]
-    public void A_click_shows_the_rest_at_once_and_the_finished_event_fires_once()
+    public void AClickShowsTheRestAtOnceAndTheFinishedEventFiresOnce()
     {
         var t = Make("a long line of text", perSecond: 5f);
         loop.Step(0.25f);
@@ -104,7 +104,7 @@ public sealed class UITypewriterTests : IDisposable
     }
 
     [Fact]
-    public void The_demo_types_its_line_skips_on_click_and_keeps_typing_while_the_game_is_paused()
+    public void TheDemoTypesItsLineSkipsOnClickAndKeepsTypingWhileTheGameIsPaused()
     {
         var demo = new UITypewriterDemo();
         demo.Build();

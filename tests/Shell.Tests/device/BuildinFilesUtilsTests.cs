@@ -26,7 +26,7 @@ public sealed class BuildinFilesUtilsTests : IDisposable
     [InlineData("a\nb\n", "a|b|", 3)]
     [InlineData("a\nb", "a|b", 2)]
     [InlineData("a\r\nb\r\n", "a\r|b\r|", 3)]
-    public void Every_piece_between_line_feeds_is_a_name(string text, string names, int count)
+    public void EveryPieceBetweenLineFeedsIsAName(string text, string names, int count)
     {
         InitWith(text);
 
@@ -39,7 +39,7 @@ public sealed class BuildinFilesUtilsTests : IDisposable
     }
 
     [Fact]
-    public void Carriage_returns_stay_in_the_names_so_the_bare_name_is_not_found()
+    public void CarriageReturnsStayInTheNamesSoTheBareNameIsNotFound()
     {
         InitWith("a\r\nb\r\n");
 
@@ -48,7 +48,7 @@ public sealed class BuildinFilesUtilsTests : IDisposable
     }
 
     [Fact]
-    public void A_second_init_replaces_the_set_and_a_missing_list_empties_it_with_an_error()
+    public void ASecondInitReplacesTheSetAndAMissingListEmptiesItWithAnError()
     {
         InitWith("a\nb");
         InitWith("c");
@@ -62,7 +62,7 @@ public sealed class BuildinFilesUtilsTests : IDisposable
     }
 
     [Fact]
-    public void A_repeated_name_is_kept_once_with_a_warning()
+    public void ARepeatedNameIsKeptOnceWithAWarning()
     {
         InitWith("a\nb\na\n\n");
 

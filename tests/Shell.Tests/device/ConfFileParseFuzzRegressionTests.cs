@@ -12,7 +12,7 @@ public class ConfFileParseFuzzRegressionTests : IDisposable
     [InlineData("k=", "[[]]", "[]")]
     [InlineData("k=", "[[x]]]", "[x]]")]
     [InlineData("k=a", "[[[[b]]]]", "[[[b]]]")]
-    public void A_long_line_of_escaped_pairs_is_unescaped_in_one_pass(string head, string pair, string unescaped)
+    public void ALongLineOfEscapedPairsIsUnescapedInOnePass(string head, string pair, string unescaped)
     {
         // Rebuilding the line at every pair once took about three gigabytes for a 64 KiB line.
         var line = head + string.Concat(Enumerable.Repeat(pair, 64 * 1024 / pair.Length));

@@ -39,7 +39,7 @@ public class ConfFileParsePropertyTests : IDisposable
     public void Dispose() => Log.Reset();
 
     [Fact]
-    public void A_written_document_reads_back_to_the_same_sections_keys_and_values()
+    public void AWrittenDocumentReadsBackToTheSameSectionsKeysAndValues()
     {
         Document.Sample(document =>
         {
@@ -72,7 +72,7 @@ public class ConfFileParsePropertyTests : IDisposable
     }
 
     [Fact]
-    public void Any_bytes_load_with_trimmed_keys_and_values_and_no_complaint_but_bad_format_lines()
+    public void AnyBytesLoadWithTrimmedKeysAndValuesAndNoComplaintButBadFormatLines()
     {
         var bytes = Gen.Byte.Array[0, 200];
         var pieced = Gen.Int[0, Pieces.Length - 1].Array[0, 40]
@@ -104,7 +104,7 @@ public class ConfFileParsePropertyTests : IDisposable
     }
 
     [Fact]
-    public void Escaped_brackets_unescape_as_the_left_to_right_rewriting_rule_says()
+    public void EscapedBracketsUnescapeAsTheLeftToRightRewritingRuleSays()
     {
         string[] brackets = ["[", "]", "[[", "]]", "a", " "];
         Gen.Int[0, brackets.Length - 1].Array[0, 24].Select(picks => string.Concat(picks.Select(p => brackets[p]))).Sample(tail =>

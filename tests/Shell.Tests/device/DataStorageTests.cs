@@ -22,7 +22,7 @@ public sealed class DataStorageTests : IDisposable
     [InlineData("long", "7")]
     [InlineData("string", "d")]
     [InlineData("object", "null")]
-    public void A_missing_key_gives_the_default(string kind, string expected)
+    public void AMissingKeyGivesTheDefault(string kind, string expected)
     {
         var value = kind switch
         {
@@ -36,7 +36,7 @@ public sealed class DataStorageTests : IDisposable
     }
 
     [Fact]
-    public void The_default_of_GetString_comes_back_without_being_deciphered()
+    public void TheDefaultOfGetStringComesBackWithoutBeingDeciphered()
     {
         // "abc" is not a cipher text: deciphering it would throw.
         Assert.Equal("abc", DataStorage.GetString(DataStorage.LANGUAGE, "abc"));
@@ -47,7 +47,7 @@ public sealed class DataStorageTests : IDisposable
     [InlineData(-1)]
     [InlineData(int.MaxValue)]
     [InlineData(int.MinValue)]
-    public void Integers_round_trip_and_are_stored_enciphered(int value)
+    public void IntegersRoundTripAndAreStoredEnciphered(int value)
     {
         DataStorage.SetInt(DataStorage.USER_LEVEL, value);
         DataStorage.SetLong(DataStorage.USER_LOGIN_TIME, value * 10_000_000_000L);
@@ -61,7 +61,7 @@ public sealed class DataStorageTests : IDisposable
     [InlineData("ru_RU")]
     [InlineData("Привет, 世界")]
     [InlineData("")]
-    public void Texts_round_trip_and_the_stored_form_is_the_fixed_cipher_text(string value)
+    public void TextsRoundTripAndTheStoredFormIsTheFixedCipherText(string value)
     {
         DataStorage.SetString(DataStorage.LANGUAGE, value);
         var first = Preferences.GetString("language");
@@ -74,7 +74,7 @@ public sealed class DataStorageTests : IDisposable
     }
 
     [Fact]
-    public void A_record_round_trips_as_enciphered_json_and_saving_null_keeps_the_earlier_record()
+    public void ARecordRoundTripsAsEncipheredJsonAndSavingNullKeepsTheEarlierRecord()
     {
         DataStorage.SaveObject(DataStorage.USER_SETTINGS, new Settings { volume = 3, name = "Ана" });
         DataStorage.SaveObject(DataStorage.USER_SETTINGS, null);
@@ -85,7 +85,7 @@ public sealed class DataStorageTests : IDisposable
     }
 
     [Fact]
-    public void Values_survive_a_flush_and_a_reload_and_delete_removes_them()
+    public void ValuesSurviveAFlushAndAReloadAndDeleteRemovesThem()
     {
         DataStorage.SetInt(DataStorage.USER_POWER, 55);
         DataStorage.SetString(DataStorage.USER_TOKEN, "tok");
@@ -101,7 +101,7 @@ public sealed class DataStorageTests : IDisposable
     }
 
     [Fact]
-    public void A_plain_stored_value_fails_for_the_caller()
+    public void APlainStoredValueFailsForTheCaller()
     {
         Preferences.SetString("user_exp", "12");
 
@@ -109,7 +109,7 @@ public sealed class DataStorageTests : IDisposable
     }
 
     [Fact]
-    public void The_keys_are_the_stored_names()
+    public void TheKeysAreTheStoredNames()
     {
         var keys = new[]
         {
@@ -132,7 +132,7 @@ public sealed class DataStorageTests : IDisposable
     }
 
     [Fact]
-    public void The_board_cell_sizes_come_from_the_board_constants()
+    public void TheBoardCellSizesComeFromTheBoardConstants()
     {
         Assert.Equal((100, 100), (Constant.BOARD_CELL_WIDTH, Constant.BOARD_CELL_HEIGHT));
         Assert.Equal(18, (int)Constant.RewardType.OMNIPOTENT_PUZZLE);

@@ -18,7 +18,7 @@ public sealed class IOHelperFileTests : IDisposable
     }
 
     [Fact]
-    public void WriteFile_puts_a_byte_order_mark_only_where_the_file_starts_empty()
+    public void WriteFilePutsAByteOrderMarkOnlyWhereTheFileStartsEmpty()
     {
         var file = folder["log.txt"];
         IOHelper.WriteFileDefault(file, "один");
@@ -35,7 +35,7 @@ public sealed class IOHelperFileTests : IDisposable
     }
 
     [Fact]
-    public void FileAdd_appends_bare_text_and_the_readers_report_a_missing_file_by_null()
+    public void FileAddAppendsBareTextAndTheReadersReportAMissingFileByNull()
     {
         var file = folder["raw.txt"];
         IOHelper.FileAdd(file, "a");
@@ -48,7 +48,7 @@ public sealed class IOHelperFileTests : IDisposable
     }
 
     [Fact]
-    public void FileMove_replaces_the_target_and_a_missing_source_is_a_warning()
+    public void FileMoveReplacesTheTargetAndAMissingSourceIsAWarning()
     {
         IOHelper.WriteAllBytes(folder["a"], new byte[] { 1 });
         IOHelper.WriteAllBytes(folder["b"], new byte[] { 2 });
@@ -72,13 +72,13 @@ public sealed class IOHelperFileTests : IDisposable
     [InlineData("archive.tar.gz", ".gz")]
     [InlineData(".hidden", ".hidden")]
     [InlineData("noext", "")]
-    public void GetPostfixStr_is_the_last_extension_with_its_dot(string name, string expected)
+    public void GetPostfixStrIsTheLastExtensionWithItsDot(string name, string expected)
     {
         Assert.Equal(expected, IOHelper.GetPostfixStr(name));
     }
 
     [Fact]
-    public void CreateDirectory_builds_every_missing_level_of_an_absolute_path()
+    public void CreateDirectoryBuildsEveryMissingLevelOfAnAbsolutePath()
     {
         var deep = folder.Path + "/x/y/z";
 
@@ -90,7 +90,7 @@ public sealed class IOHelperFileTests : IDisposable
     }
 
     [Fact]
-    public void CreateDirectory_over_a_file_logs_the_error_instead_of_throwing()
+    public void CreateDirectoryOverAFileLogsTheErrorInsteadOfThrowing()
     {
         File.WriteAllText(folder["file"], "");
 
@@ -100,7 +100,7 @@ public sealed class IOHelperFileTests : IDisposable
     }
 
     [Fact]
-    public void CopyDirectory_copies_nested_folders_and_DeleteDirectory_leaves_only_the_empty_top_folder()
+    public void CopyDirectoryCopiesNestedFoldersAndDeleteDirectoryLeavesOnlyTheEmptyTopFolder()
     {
         var source = folder["src"];
         Directory.CreateDirectory(source + "/inner/deeper");
@@ -124,7 +124,7 @@ public sealed class IOHelperFileTests : IDisposable
     }
 
     [Fact]
-    public void CopyDirectory_from_a_missing_folder_logs_the_error()
+    public void CopyDirectoryFromAMissingFolderLogsTheError()
     {
         IOHelper.CopyDirectory(folder["none"], folder["out"]);
 

@@ -19,7 +19,7 @@ public sealed class IOHelperStreamTests : IDisposable
     [Theory]
     [InlineData("path")]
     [InlineData("url")]
-    public void A_shipped_file_reads_synchronously_by_path_and_by_file_url(string form)
+    public void AShippedFileReadsSynchronouslyByPathAndByFileUrl(string form)
     {
         var file = folder["agent.txt"];
         File.WriteAllBytes(file, [0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes("[agent_info]\nlanguage=ru_RU\n")]);
@@ -30,7 +30,7 @@ public sealed class IOHelperStreamTests : IDisposable
     }
 
     [Fact]
-    public void An_http_address_reads_synchronously_and_an_error_status_reads_as_null()
+    public void AnHttpAddressReadsSynchronouslyAndAnErrorStatusReadsAsNull()
     {
         using var ok = new TinyHttpServer(200, TinyHttpServer.Utf8("a\nb\n"));
         using var missing = new TinyHttpServer(404, TinyHttpServer.Utf8("not here"));
@@ -41,7 +41,7 @@ public sealed class IOHelperStreamTests : IDisposable
     }
 
     [Fact]
-    public void A_missing_file_reads_as_null_and_empty_text_with_a_warning()
+    public void AMissingFileReadsAsNullAndEmptyTextWithAWarning()
     {
         var file = folder["nothing.txt"];
 
@@ -52,7 +52,7 @@ public sealed class IOHelperStreamTests : IDisposable
     }
 
     [Fact]
-    public void A_malformed_agent_file_logs_each_skipped_line_and_every_key_keeps_its_default()
+    public void AMalformedAgentFileLogsEachSkippedLineAndEveryKeyKeepsItsDefault()
     {
         var file = folder["agent.txt"];
         File.WriteAllText(file, "[agent_info\r\nuse_section test\r\nagent_id=abc\r\n]x[\r\n");

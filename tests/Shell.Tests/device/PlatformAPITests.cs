@@ -47,7 +47,7 @@ public sealed class PlatformAPITests : IDisposable
 
     [Theory]
     [MemberData(nameof(Calls))]
-    public void Each_operation_makes_one_static_call_on_its_class_with_its_arguments(
+    public void EachOperationMakesOneStaticCallOnItsClassWithItsArguments(
         string operation, Action call, string target, string method, object?[] args)
     {
         call();
@@ -61,7 +61,7 @@ public sealed class PlatformAPITests : IDisposable
     }
 
     [Fact]
-    public void More_than_four_command_arguments_is_an_error_of_the_caller_and_nothing_is_called()
+    public void MoreThanFourCommandArgumentsIsAnErrorOfTheCallerAndNothingIsCalled()
     {
         Assert.Throws<ArgumentException>(() => PlatformAPI.SdkCommand("cmd", new[] { "1", "2", "3", "4", "5" }));
         Assert.Empty(sdk.Calls);
@@ -71,7 +71,7 @@ public sealed class PlatformAPITests : IDisposable
     [InlineData(null, "")]
     [InlineData("", "")]
     [InlineData("02:00:00:00:00:00", "02:00:00:00:00:00")]
-    public void GetMacAddress_asks_every_time_and_keeps_the_answer_with_null_as_empty(string? native, string expected)
+    public void GetMacAddressAsksEveryTimeAndKeepsTheAnswerWithNullAsEmpty(string? native, string expected)
     {
         PlatformAPI.g_strMacAddress = "stale";
         api.Results["GetMacAddr"] = native;
@@ -89,7 +89,7 @@ public sealed class PlatformAPITests : IDisposable
     [InlineData("10.20.30", 102)]
     [InlineData("7", 7)]
     [InlineData("0.0.1", 1)]
-    public void GetVersionNum_drops_the_dots_and_keeps_three_digits(string version, int expected)
+    public void GetVersionNumDropsTheDotsAndKeepsThreeDigits(string version, int expected)
     {
         AppFacts.Version = version;
 
@@ -102,7 +102,7 @@ public sealed class PlatformAPITests : IDisposable
     [InlineData("-1.2")]
     [InlineData(" 1.2")]
     [InlineData("")]
-    public void GetVersionNum_fails_for_the_caller_on_anything_but_digits_and_dots(string version)
+    public void GetVersionNumFailsForTheCallerOnAnythingButDigitsAndDots(string version)
     {
         AppFacts.Version = version;
 
@@ -110,7 +110,7 @@ public sealed class PlatformAPITests : IDisposable
     }
 
     [Fact]
-    public void Device_independent_facts_hold_on_every_platform()
+    public void DeviceIndependentFactsHoldOnEveryPlatform()
     {
         AppFacts.StreamingAssetsPath = "/opt/app/StreamingAssets";
         foreach (var platform in new[] { AppFacts.AndroidPlatform, AppFacts.IosPlatform, 2 })
@@ -124,7 +124,7 @@ public sealed class PlatformAPITests : IDisposable
     }
 
     [Fact]
-    public void Off_android_the_native_calls_do_nothing_and_texts_are_empty()
+    public void OffAndroidTheNativeCallsDoNothingAndTextsAreEmpty()
     {
         AppFacts.Platform = AppFacts.IosPlatform;
         api.Results["GetSelfPackageName"] = "com.x";

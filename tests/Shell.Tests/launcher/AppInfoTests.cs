@@ -17,7 +17,7 @@ public sealed class AppInfoTests : IDisposable
     [InlineData(-1, false)]
     [InlineData(int.MinValue, false)]
     [InlineData(0, false)]
-    public void Abroad_agents_are_the_channels_19000000_to_19999999(int agentId, bool abroad)
+    public void AbroadAgentsAreTheChannels19000000To19999999(int agentId, bool abroad)
     {
         AppInfo.Instance.agentId = agentId;
 
@@ -29,7 +29,7 @@ public sealed class AppInfoTests : IDisposable
     [InlineData("Test", false)]
     [InlineData("test ", false)]
     [InlineData("release", false)]
-    public void Only_the_exact_profile_test_is_the_test_profile(string profile, bool expected)
+    public void OnlyTheExactProfileTestIsTheTestProfile(string profile, bool expected)
     {
         AppInfo.Instance.profile = profile;
 
@@ -37,7 +37,7 @@ public sealed class AppInfoTests : IDisposable
     }
 
     [Fact]
-    public void Reset_clears_the_login_facts_and_keeps_the_configuration_and_server_facts()
+    public void ResetClearsTheLoginFactsAndKeepsTheConfigurationAndServerFacts()
     {
         var info = AppInfo.Instance;
         (info.userId, info.userToken, info.agentName, info.agentToken, info.agentId) = (7, "u", "n", "t", 1001);

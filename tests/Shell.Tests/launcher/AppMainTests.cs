@@ -64,7 +64,7 @@ public sealed class AppMainTests : IDisposable
     [InlineData(1, PlayMode.OfflinePlayMode)]
     [InlineData(2, PlayMode.HostPlayMode)]
     [InlineData(3, PlayMode.WebPlayMode)]
-    public void Creation_sets_the_quality_settings_and_hands_the_play_mode_on(int mode, PlayMode expected)
+    public void CreationSetsTheQualitySettingsAndHandsThePlayModeOn(int mode, PlayMode expected)
     {
         var main = Launch((PlayMode)mode);
 
@@ -74,7 +74,7 @@ public sealed class AppMainTests : IDisposable
     }
 
     [Fact]
-    public void Start_asks_for_permissions_first_registers_its_object_loads_the_texts_and_starts_the_services()
+    public void StartAsksForPermissionsFirstRegistersItsObjectLoadsTheTextsAndStartsTheServices()
     {
         var main = Launch();
 
@@ -92,7 +92,7 @@ public sealed class AppMainTests : IDisposable
     }
 
     [Fact]
-    public void A_login_callback_sets_the_agent_token_publishes_all_nine_fields_and_logs_the_token_masked()
+    public void ALoginCallbackSetsTheAgentTokenPublishesAllNineFieldsAndLogsTheTokenMasked()
     {
         Launch();
         const string message = "nativeCallBackSdkLoginWithFullname|0|100001|Guest|105|p2|p3|pkg|secret-token-value";
@@ -112,7 +112,7 @@ public sealed class AppMainTests : IDisposable
     [InlineData("nativeCallBackSdkLoginWithFullname", 1)]
     [InlineData("nativeCallBackSdkLoginWithFullname|0|42", 3)]
     [InlineData("nativeCallBackSdkLoginWithFullname|0|42|a|b|c|d|e", 8)]
-    public void A_login_callback_of_fewer_than_nine_fields_keeps_the_token_warns_and_still_publishes(string message, int count)
+    public void ALoginCallbackOfFewerThanNineFieldsKeepsTheTokenWarnsAndStillPublishes(string message, int count)
     {
         var main = Launch();
         AppInfo.Instance.agentToken = "earlier";
@@ -129,7 +129,7 @@ public sealed class AppMainTests : IDisposable
     [InlineData("single", new[] { "single" })]
     [InlineData("", new[] { "" })]
     [InlineData("a||b|", new[] { "a", "", "b", "" })]
-    public void Every_other_callback_is_published_split_at_each_bar_with_empty_fields_kept(string message, string[] fields)
+    public void EveryOtherCallbackIsPublishedSplitAtEachBarWithEmptyFieldsKept(string message, string[] fields)
     {
         var main = Launch();
 
@@ -141,7 +141,7 @@ public sealed class AppMainTests : IDisposable
     }
 
     [Fact]
-    public void A_null_callback_is_ignored()
+    public void ANullCallbackIsIgnored()
     {
         var main = Launch();
 
@@ -155,7 +155,7 @@ public sealed class AppMainTests : IDisposable
     [InlineData("key\ten\ntxt_loading\tLoading\ntxt_loading\tAgain\n")]
     [InlineData("key only\nno tabs here\n")]
     [InlineData(null)]
-    public void A_broken_or_missing_text_table_is_logged_and_the_launch_goes_on(string? table)
+    public void ABrokenOrMissingTextTableIsLoggedAndTheLaunchGoesOn(string? table)
     {
         var main = Launch(table: table);
 

@@ -1,4 +1,4 @@
-namespace Shell.Tests.launcher;
+namespace Shell.Tests.Launcher;
 
 public sealed class BundleStreamTests : IDisposable
 {
@@ -10,7 +10,7 @@ public sealed class BundleStreamTests : IDisposable
     public void Dispose() => File.Delete(path);
 
     [Fact]
-    public void A_1024_byte_read_at_offset_0_gives_the_plain_bytes_and_a_short_final_read_touches_only_what_it_delivered()
+    public void A1024ByteReadAtOffset0GivesThePlainBytesAndAShortFinalReadTouchesOnlyWhatItDelivered()
     {
         using var stream = new BundleStream(path, FileMode.Open);
         var buffer = new byte[1024];
@@ -27,7 +27,7 @@ public sealed class BundleStreamTests : IDisposable
     }
 
     [Fact]
-    public async Task Span_byte_and_asynchronous_reads_are_deciphered_exactly_once()
+    public async Task SpanByteAndAsynchronousReadsAreDecipheredExactlyOnce()
     {
         using var stream = new BundleStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 64, true);
         Assert.Equal(plain[0], stream.ReadByte());
@@ -43,5 +43,5 @@ public sealed class BundleStreamTests : IDisposable
     }
 
     [Fact]
-    public void KEY_is_not_zero_so_stream_enciphered_files_differ_from_their_plain_bytes() => Assert.NotEqual(0, BundleStream.KEY);
+    public void KEYIsNotZeroSoStreamEncipheredFilesDifferFromTheirPlainBytes() => Assert.NotEqual(0, BundleStream.KEY);
 }

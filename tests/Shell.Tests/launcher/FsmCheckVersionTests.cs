@@ -4,7 +4,7 @@ using MyGame;
 using MyGame.Http;
 using Servers;
 
-namespace Shell.Tests.launcher;
+namespace Shell.Tests.Launcher;
 
 public sealed class FsmCheckVersionTests : IDisposable
 {
@@ -50,7 +50,7 @@ public sealed class FsmCheckVersionTests : IDisposable
             .Where(b => b.Item2!.SceneObject.ActiveSelf).Select(b => b.Item1).ToArray();
 
     [Fact]
-    public void Answer_0_enters_the_package_set_up_within_the_same_dispatch_with_the_server_facts_taken()
+    public void Answer0EntersThePackageSetUpWithinTheSameDispatchWithTheServerFactsTaken()
     {
         Use(() => new LaunchWorld(policy: Policy(0)));
         world.Launch();
@@ -73,7 +73,7 @@ public sealed class FsmCheckVersionTests : IDisposable
     }
 
     [Fact]
-    public void Answer_1_offers_the_store_and_cancel_plays_on()
+    public void Answer1OffersTheStoreAndCancelPlaysOn()
     {
         Use(() => new LaunchWorld(policy: Policy(1)));
         var dialog = LaunchToDialog();
@@ -92,7 +92,7 @@ public sealed class FsmCheckVersionTests : IDisposable
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
-    public void Confirming_an_update_opens_the_store_page_closes_the_dialog_and_sends_nothing_more(int result)
+    public void ConfirmingAnUpdateOpensTheStorePageClosesTheDialogAndSendsNothingMore(int result)
     {
         Use(() => new LaunchWorld(policy: Policy(result)));
         var dialog = LaunchToDialog();
@@ -112,7 +112,7 @@ public sealed class FsmCheckVersionTests : IDisposable
     }
 
     [Fact]
-    public void Answer_7_shows_the_server_text_and_each_confirmation_asks_again()
+    public void Answer7ShowsTheServerTextAndEachConfirmationAsksAgain()
     {
         Use(() => new LaunchWorld(policy: Policy(7)));
         var dialog = LaunchToDialog();
@@ -134,7 +134,7 @@ public sealed class FsmCheckVersionTests : IDisposable
     }
 
     [Fact]
-    public void With_the_server_down_the_network_error_dialog_is_replaced_by_the_version_request_one_and_each_confirmation_sends_one_request()
+    public void WithTheServerDownTheNetworkErrorDialogIsReplacedByTheVersionRequestOneAndEachConfirmationSendsOneRequest()
     {
         Use(() => new LaunchWorld(serverUp: false));
         world.Launch();
@@ -161,7 +161,7 @@ public sealed class FsmCheckVersionTests : IDisposable
     }
 
     [Fact]
-    public void An_answer_of_another_message_type_changes_nothing()
+    public void AnAnswerOfAnotherMessageTypeChangesNothing()
     {
         Use(() => new LaunchWorld(policy: Policy(0)));
         world.Server.Faults.Add(new Fault { Kind = FaultKind.Delay, Delay = TimeSpan.FromMilliseconds(300), MsgType = 4 });

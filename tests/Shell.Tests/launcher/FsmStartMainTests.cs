@@ -3,7 +3,7 @@ using Engine.Services;
 using MyGame;
 using MyGame.Http;
 
-namespace Shell.Tests.launcher;
+namespace Shell.Tests.Launcher;
 
 public sealed class FsmStartMainTests : IDisposable
 {
@@ -19,7 +19,7 @@ public sealed class FsmStartMainTests : IDisposable
     }
 
     [Fact]
-    public void The_start_state_fills_the_launch_facts_places_the_loading_screen_and_leaves_at_the_first_frame_step()
+    public void TheStartStateFillsTheLaunchFactsPlacesTheLoadingScreenAndLeavesAtTheFirstFrameStep()
     {
         Use(() => new LaunchWorld(agent: "[agent_info]\nuse_section=local\nagent_id=4242\nagent_first_name=Ann\nlanguage=ru_RU\n"));
         var machine = new StateMachine(this);
@@ -45,7 +45,7 @@ public sealed class FsmStartMainTests : IDisposable
     }
 
     [Fact]
-    public void The_entry_component_runs_the_start_state_and_is_in_the_version_check_after_its_first_frame()
+    public void TheEntryComponentRunsTheStartStateAndIsInTheVersionCheckAfterItsFirstFrame()
     {
         world.Launch();
 
@@ -56,7 +56,7 @@ public sealed class FsmStartMainTests : IDisposable
     [InlineData("test", true)]
     [InlineData("Test", false)]
     [InlineData("local", false)]
-    public void The_test_profile_selects_its_section_the_console_the_debug_mode_and_the_test_id_spelled_exactly(string profile, bool test)
+    public void TheTestProfileSelectsItsSectionTheConsoleTheDebugModeAndTheTestIdSpelledExactly(string profile, bool test)
     {
         Use(() => new LaunchWorld(profile));
 
@@ -77,7 +77,7 @@ public sealed class FsmStartMainTests : IDisposable
     }
 
     [Fact]
-    public void The_release_profile_writes_errors_only_and_starts_no_console()
+    public void TheReleaseProfileWritesErrorsOnlyAndStartsNoConsole()
     {
         Use(() => new LaunchWorld("release"));
 
@@ -90,7 +90,7 @@ public sealed class FsmStartMainTests : IDisposable
     }
 
     [Fact]
-    public void Without_an_agent_file_every_key_takes_its_default_and_the_release_section_is_read()
+    public void WithoutAnAgentFileEveryKeyTakesItsDefaultAndTheReleaseSectionIsRead()
     {
         Use(() => new LaunchWorld(agent: ""));
         File.Delete(Path.Combine(AppFacts.StreamingAssetsPath, "agent.txt"));
@@ -103,7 +103,7 @@ public sealed class FsmStartMainTests : IDisposable
     }
 
     [Fact]
-    public void Without_the_net_table_the_error_names_the_agent_file_and_the_agent_file_sections_still_serve()
+    public void WithoutTheNetTableTheErrorNamesTheAgentFileAndTheAgentFileSectionsStillServe()
     {
         Use(() => new LaunchWorld(agent: "[agent_info]\nuse_section=local\n[local]\nupdate_url=http://from-agent\n"));
         world.RemoveNetTable();
@@ -117,7 +117,7 @@ public sealed class FsmStartMainTests : IDisposable
     }
 
     [Fact]
-    public void The_app_open_report_reaches_the_game_server_with_the_device_facts()
+    public void TheAppOpenReportReachesTheGameServerWithTheDeviceFacts()
     {
         var received = new List<AppOpenProto.Response>();
         world.Launch();

@@ -2,7 +2,7 @@ using Engine;
 using Engine.Packages;
 using MyGame;
 
-namespace Shell.Tests.launcher;
+namespace Shell.Tests.Launcher;
 
 public sealed class FsmUpdateResTests : IDisposable
 {
@@ -22,7 +22,7 @@ public sealed class FsmUpdateResTests : IDisposable
     [InlineData(PlayMode.OfflinePlayMode)]
     [InlineData(PlayMode.HostPlayMode)]
     [InlineData(PlayMode.WebPlayMode)]
-    public void Every_play_mode_initialises_the_package_and_moves_on(PlayMode mode)
+    public void EveryPlayModeInitialisesThePackageAndMovesOn(PlayMode mode)
     {
         PatchManager.PlayMode = mode;
 
@@ -49,7 +49,7 @@ public sealed class FsmUpdateResTests : IDisposable
     [InlineData("Assets/Offset/o.bytes")]
     [InlineData("Assets/Memory/m.bytes")]
     [InlineData("Assets/Stream/s.bytes")]
-    public void Each_load_kind_round_trips_from_the_content_server_through_the_launcher_services(string asset)
+    public void EachLoadKindRoundTripsFromTheContentServerThroughTheLauncherServices(string asset)
     {
         PatchManager.PlayMode = PlayMode.HostPlayMode;
         world.Machine.Run<FsmUpdateRes>();
@@ -71,7 +71,7 @@ public sealed class FsmUpdateResTests : IDisposable
     }
 
     [Fact]
-    public void A_second_entry_in_the_same_process_skips_all_set_up()
+    public void ASecondEntryInTheSameProcessSkipsAllSetUp()
     {
         PatchManager.PlayMode = PlayMode.HostPlayMode;
         world.Machine.Run<FsmUpdateRes>();
@@ -87,7 +87,7 @@ public sealed class FsmUpdateResTests : IDisposable
     }
 
     [Fact]
-    public void A_failed_initialisation_is_logged_and_the_launch_stays()
+    public void AFailedInitialisationIsLoggedAndTheLaunchStays()
     {
         PatchManager.PlayMode = PlayMode.HostPlayMode;
         PackageSystem.TrustedPublicKey = null;
@@ -101,7 +101,7 @@ public sealed class FsmUpdateResTests : IDisposable
     }
 
     [Fact]
-    public void The_host_address_is_the_content_base_then_android_then_the_server_version()
+    public void TheHostAddressIsTheContentBaseThenAndroidThenTheServerVersion()
     {
         AppInfo.Instance.cdnUrl = "http://cdn.example";
         AppInfo.Instance.serverVer = 7;
@@ -112,7 +112,7 @@ public sealed class FsmUpdateResTests : IDisposable
     }
 
     [Fact]
-    public void The_launcher_services_answer_as_the_package_manager_expects()
+    public void TheLauncherServicesAnswerAsThePackageManagerExpects()
     {
         var decryption = new FsmUpdateRes.GameDecryptionServices();
         Assert.Equal(40ul, decryption.LoadFromFileOffset(new DecryptFileInfo(new string('n', 40), "unused")));
@@ -125,7 +125,7 @@ public sealed class FsmUpdateResTests : IDisposable
     [Theory]
     [InlineData(false, true)]
     [InlineData(true, false)]
-    public void The_package_logger_drops_errors_only_while_the_flag_is_set(bool flag, bool written)
+    public void ThePackageLoggerDropsErrorsOnlyWhileTheFlagIsSet(bool flag, bool written)
     {
         CustomPackageLogger.g_bNoErrorFlag = flag;
         try

@@ -5,7 +5,7 @@ using MyGame;
 using Packer;
 using Servers;
 
-namespace Shell.Tests.launcher;
+namespace Shell.Tests.Launcher;
 
 /// <summary>A package built by the packer, served on loopback, and the launch's package set-up pointed at it.</summary>
 internal sealed class LaunchPackageWorld : IDisposable

@@ -8,7 +8,7 @@ using MyGame.Http;
 using Servers;
 using Shell.Tests.Device;
 
-namespace Shell.Tests.launcher;
+namespace Shell.Tests.Launcher;
 
 /// <summary>
 /// A launch of the real entry component against a real local game server: the shipped resources (texts and

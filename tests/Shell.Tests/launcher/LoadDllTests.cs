@@ -8,7 +8,7 @@ using MyGame;
 using Packer;
 using Servers;
 
-namespace Shell.Tests.launcher;
+namespace Shell.Tests.Launcher;
 
 public sealed class LoadDllTests : IDisposable
 {
@@ -125,7 +125,7 @@ public sealed class LoadDllTests : IDisposable
     }
 
     [Fact]
-    public void Load_registers_the_nine_assets_in_order_then_loads_the_assembly_into_a_launch_context()
+    public void LoadRegistersTheNineAssetsInOrderThenLoadsTheAssemblyIntoALaunchContext()
     {
         Downloaded();
 
@@ -144,7 +144,7 @@ public sealed class LoadDllTests : IDisposable
     }
 
     [Fact]
-    public void A_bundle_changed_on_the_device_after_download_is_refused_deleted_and_its_code_never_runs()
+    public void ABundleChangedOnTheDeviceAfterDownloadIsRefusedDeletedAndItsCodeNeverRuns()
     {
         Downloaded();
         var cached = Directory.EnumerateFiles(PackageSystem.CacheRoot, "*.bundle", SearchOption.AllDirectories).Single();
@@ -163,7 +163,7 @@ public sealed class LoadDllTests : IDisposable
     }
 
     [Fact]
-    public void With_the_restart_flag_the_loading_state_calls_init_once_without_report_or_download()
+    public void WithTheRestartFlagTheLoadingStateCallsInitOnceWithoutReportOrDownload()
     {
         Downloaded();
         LoadDll.Load();
@@ -180,7 +180,7 @@ public sealed class LoadDllTests : IDisposable
     }
 
     [Fact]
-    public void A_new_world_clears_the_restart_flag_and_the_loaded_assembly()
+    public void ANewWorldClearsTheRestartFlagAndTheLoadedAssembly()
     {
         LoadDll.SetRestartGame(true);
         LoadDll.hotUpdateAss = typeof(LoadDllTests).Assembly;

@@ -1,7 +1,7 @@
 using Engine;
 using Engine.UI;
 
-namespace Shell.Tests.launcher;
+namespace Shell.Tests.Launcher;
 
 public class UIEmptyTests
 {

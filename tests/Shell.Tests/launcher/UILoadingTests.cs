@@ -3,7 +3,7 @@ using Engine.UI;
 using MyGame;
 using Shell.Tests.Device;
 
-namespace Shell.Tests.launcher;
+namespace Shell.Tests.Launcher;
 
 public sealed class UILoadingTests : IDisposable
 {
@@ -54,7 +54,7 @@ public sealed class UILoadingTests : IDisposable
     private void Progress(long current, long total) => loading.OnDownloadProgressUpdateFunction(3, 1, total, current);
 
     [Fact]
-    public void Created_the_screen_is_the_instance_with_an_empty_hidden_bar_and_the_localized_caption()
+    public void CreatedTheScreenIsTheInstanceWithAnEmptyHiddenBarAndTheLocalizedCaption()
     {
         Assert.Same(loading, UILoading.Instance);
         Assert.False(loading.progress!.ActiveSelf);
@@ -66,7 +66,7 @@ public sealed class UILoadingTests : IDisposable
     }
 
     [Fact]
-    public void The_caption_cycles_one_two_three_and_no_dots_and_a_long_frame_keeps_its_remainder()
+    public void TheCaptionCyclesOneTwoThreeAndNoDotsAndALongFrameKeepsItsRemainder()
     {
         var seen = new List<string>();
         for (var i = 0; i < 8; i++)
@@ -92,7 +92,7 @@ public sealed class UILoadingTests : IDisposable
     [InlineData("en-US", 91, 200, "45.50%", 273f)]
     [InlineData("en-US", 0, 7, "0.00%", 0f)]
     [InlineData("de-DE", 91, 200, "45,50%", 273f)]
-    public void Progress_sets_the_fill_width_and_a_two_decimal_percentage(string culture, long current, long total, string text, float width)
+    public void ProgressSetsTheFillWidthAndATwoDecimalPercentage(string culture, long current, long total, string text, float width)
     {
         using var scope = new CultureScope(culture);
         Progress(current, total);
@@ -103,7 +103,7 @@ public sealed class UILoadingTests : IDisposable
     }
 
     [Fact]
-    public void A_successful_end_fills_the_bar_and_calls_the_callback_and_a_failed_one_does_neither()
+    public void ASuccessfulEndFillsTheBarAndCallsTheCallbackAndAFailedOneDoesNeither()
     {
         var calls = 0;
         loading.finishCallback = () => calls++;
@@ -121,7 +121,7 @@ public sealed class UILoadingTests : IDisposable
     [InlineData("test", "Version: 105 : Test")]
     [InlineData("Test", "Version: 105")]
     [InlineData("release", "Version: 105")]
-    public void The_version_line_marks_only_the_test_profile(string profile, string expected)
+    public void TheVersionLineMarksOnlyTheTestProfile(string profile, string expected)
     {
         AppInfo.Instance.profile = profile;
         var other = Build();
@@ -131,7 +131,7 @@ public sealed class UILoadingTests : IDisposable
     }
 
     [Fact]
-    public void The_user_line_stays_empty_until_there_is_a_user_and_is_written_once()
+    public void TheUserLineStaysEmptyUntilThereIsAUserAndIsWrittenOnce()
     {
         loop.Run(3, 0.016f);
         Assert.Equal("", loading.uid!.Content);

@@ -2,11 +2,12 @@ using Engine;
 using Engine.UI;
 using MyGame;
 
-namespace Shell.Tests.launcher;
+namespace Shell.Tests.Launcher;
 
 public sealed class UIPAlertDialogTests : IDisposable
 {
-    private readonly LaunchWorld world = new();
+    // The dialog never talks to the game server, so none is started for it.
+    private readonly LaunchWorld world = new(serverUp: false);
     private readonly List<string> ran = new();
 
     public void Dispose() => world.Dispose();
@@ -29,7 +30,7 @@ public sealed class UIPAlertDialogTests : IDisposable
     [InlineData(4, "confirm,cancel,close")]
     [InlineData(5, "confirm,cancel")]
     [InlineData(6, "")]
-    public void Each_button_set_shows_its_buttons_and_each_button_runs_its_action_then_hides_the_dialog(int type, string shown)
+    public void EachButtonSetShowsItsButtonsAndEachButtonRunsItsActionThenHidesTheDialog(int type, string shown)
     {
         var expected = shown.Split(',', StringSplitOptions.RemoveEmptyEntries);
         var dialog = Show("Body", (UIPAlertDialog.BtnType)type);
@@ -52,7 +53,7 @@ public sealed class UIPAlertDialogTests : IDisposable
     }
 
     [Fact]
-    public void A_null_action_is_allowed_and_the_button_still_hides_the_dialog()
+    public void ANullActionIsAllowedAndTheButtonStillHidesTheDialog()
     {
         UIPAlertDialog.ShowDialog("Body", UIPAlertDialog.BtnType.ConfirmCancel, "T", "Y", "N", null, null, () => ran.Add("confirm"));
         world.Step();
@@ -64,7 +65,7 @@ public sealed class UIPAlertDialogTests : IDisposable
     }
 
     [Fact]
-    public void A_second_showing_replaces_texts_buttons_and_actions_of_the_first()
+    public void ASecondShowingReplacesTextsButtonsAndActionsOfTheFirst()
     {
         var first = Show("First", UIPAlertDialog.BtnType.ConfirmCancel, "first ");
         var second = Show("Second", UIPAlertDialog.BtnType.Confirm, "second ");
@@ -80,7 +81,7 @@ public sealed class UIPAlertDialogTests : IDisposable
     }
 
     [Fact]
-    public void After_a_scene_change_destroyed_the_dialog_the_next_one_is_built_under_the_new_canvas()
+    public void AfterASceneChangeDestroyedTheDialogTheNextOneIsBuiltUnderTheNewCanvas()
     {
         var old = Show("Old", UIPAlertDialog.BtnType.Confirm);
         SceneObject? canvas = null;
@@ -98,7 +99,7 @@ public sealed class UIPAlertDialogTests : IDisposable
     }
 
     [Fact]
-    public void A_click_needs_press_and_release_on_the_button_and_a_release_elsewhere_does_nothing()
+    public void AClickNeedsPressAndReleaseOnTheButtonAndAReleaseElsewhereDoesNothing()
     {
         var dialog = Show("Body", UIPAlertDialog.BtnType.ConfirmCancel);
         var centre = LaunchWorld.CentreOf(dialog.btnConfirm!);
@@ -114,7 +115,7 @@ public sealed class UIPAlertDialogTests : IDisposable
     }
 
     [Fact]
-    public void The_backdrop_takes_every_click_meant_for_the_screen_below()
+    public void TheBackdropTakesEveryClickMeantForTheScreenBelow()
     {
         var below = new SceneObject("Below", typeof(RectTransform), typeof(Image), typeof(Button));
         below.Transform.SetParent(world.Canvas.Transform, false);
@@ -141,7 +142,7 @@ public sealed class UIPAlertDialogTests : IDisposable
     [InlineData(0, "confirm")]
     [InlineData(1, "cancel")]
     [InlineData(3, "confirm")]
-    public void A_lone_confirm_or_cancel_button_sits_in_the_middle_of_the_panel(int type, string lone)
+    public void ALoneConfirmOrCancelButtonSitsInTheMiddleOfThePanel(int type, string lone)
     {
         var dialog = Show("Body", (UIPAlertDialog.BtnType)type);
         var panel = LaunchWorld.CentreOf(dialog.Transform.Find("Panel")!);
@@ -150,7 +151,7 @@ public sealed class UIPAlertDialogTests : IDisposable
     }
 
     [Fact]
-    public void Confirm_and_cancel_share_the_row_side_by_side_and_keep_apart_when_shown_again_after_a_lone_button()
+    public void ConfirmAndCancelShareTheRowSideBySideAndKeepApartWhenShownAgainAfterALoneButton()
     {
         var dialog = Show("Body", UIPAlertDialog.BtnType.Confirm);
         Show("Body", UIPAlertDialog.BtnType.ConfirmCancel);
@@ -164,7 +165,7 @@ public sealed class UIPAlertDialogTests : IDisposable
     }
 
     [Fact]
-    public void A_button_shows_hover_and_press_in_colours_of_its_own_and_goes_back_when_the_pointer_leaves()
+    public void AButtonShowsHoverAndPressInColoursOfItsOwnAndGoesBackWhenThePointerLeaves()
     {
         var dialog = Show("Body", UIPAlertDialog.BtnType.Confirm);
         var button = dialog.btnConfirm!;

@@ -26,7 +26,7 @@ public sealed class LanguageSourceTests : IDisposable
     [InlineData(SystemLanguage.ChineseSimplified, "en")]
     [InlineData(SystemLanguage.Chinese, "en")]
     [InlineData(SystemLanguage.Unknown, "en")]
-    public void With_nothing_stored_the_device_language_decides(SystemLanguage device, string expected)
+    public void WithNothingStoredTheDeviceLanguageDecides(SystemLanguage device, string expected)
     {
         world.Dispose();
         world = new LanguageFixture(device);
@@ -37,7 +37,7 @@ public sealed class LanguageSourceTests : IDisposable
     }
 
     [Fact]
-    public void The_chosen_language_is_stored_enciphered_and_read_back_after_a_restart()
+    public void TheChosenLanguageIsStoredEncipheredAndReadBackAfterARestart()
     {
         LanguageSource.SetCurrentLanguage("ru_RU");
         DataStorage.Flush();
@@ -50,7 +50,7 @@ public sealed class LanguageSourceTests : IDisposable
     }
 
     [Fact]
-    public void IsCurrentLanguage_uses_the_cache_while_GetCurrentLanguage_reads_the_storage()
+    public void IsCurrentLanguageUsesTheCacheWhileGetCurrentLanguageReadsTheStorage()
     {
         LanguageSource.SetCurrentLanguage("ru_RU");
         DataStorage.SetString(DataStorage.LANGUAGE, "zh-CN");
@@ -61,7 +61,7 @@ public sealed class LanguageSourceTests : IDisposable
     }
 
     [Fact]
-    public void A_damaged_stored_language_is_logged_and_the_device_language_stands_in()
+    public void ADamagedStoredLanguageIsLoggedAndTheDeviceLanguageStandsIn()
     {
         Preferences.SetString("language", "not a cipher text");
 
@@ -70,7 +70,7 @@ public sealed class LanguageSourceTests : IDisposable
     }
 
     [Fact]
-    public void A_stored_language_that_deciphers_to_no_text_is_logged_and_the_device_language_stands_in()
+    public void AStoredLanguageThatDeciphersToNoTextIsLoggedAndTheDeviceLanguageStandsIn()
     {
         // A cipher text of bytes that are not UTF-8: it deciphers, but to no text.
         Preferences.SetString("language", Convert.ToBase64String(CTools.EncryptBytes([0xFF, 0xFE, 0x80, 0x41])!));
@@ -80,7 +80,7 @@ public sealed class LanguageSourceTests : IDisposable
     }
 
     [Fact]
-    public void Fonts_fall_back_to_english_and_only_non_english_entries_are_international()
+    public void FontsFallBackToEnglishAndOnlyNonEnglishEntriesAreInternational()
     {
         WithFonts();
         var russian = LanguageSource.GetFontAssetByLanguage("ru_RU");
@@ -104,7 +104,7 @@ public sealed class LanguageSourceTests : IDisposable
     }
 
     [Fact]
-    public void A_font_registered_for_english_and_russian_counts_as_international_because_russian_comes_first()
+    public void AFontRegisteredForEnglishAndRussianCountsAsInternationalBecauseRussianComesFirst()
     {
         WithFonts();
         var english = LanguageSource.GetFontAssetByLanguage("en")!;
@@ -116,7 +116,7 @@ public sealed class LanguageSourceTests : IDisposable
     }
 
     [Fact]
-    public void Missing_font_files_leave_null_entries_and_lookups_still_answer()
+    public void MissingFontFilesLeaveNullEntriesAndLookupsStillAnswer()
     {
         Assert.Null(LanguageSource.GetFontAssetByLanguage("ru_RU"));
         Assert.Null(LanguageSource.GetFontAssetByLanguage("zh-CN"));

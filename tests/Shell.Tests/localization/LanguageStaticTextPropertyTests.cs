@@ -36,7 +36,7 @@ public sealed class LanguageStaticTextPropertyTests : IDisposable
     public void Dispose() => world.Dispose();
 
     [Fact]
-    public void Every_text_of_a_written_table_reads_back_under_its_key_and_language()
+    public void EveryTextOfAWrittenTableReadsBackUnderItsKeyAndLanguage()
     {
         var table = Gen.Select(Gen.Int[1, 3], Gen.Bool, Gen.Select(Key, Cell.Array[3]).Array[0, 8]);
         table.Sample((languages, crlf, rows) =>
@@ -60,7 +60,7 @@ public sealed class LanguageStaticTextPropertyTests : IDisposable
     }
 
     [Fact]
-    public void Any_table_text_loads_without_throwing_and_complains_only_in_its_own_log_lines()
+    public void AnyTableTextLoadsWithoutThrowingAndComplainsOnlyInItsOwnLogLines()
     {
         Gen.OneOf(Pieces, Gen.String[0, 80]).Sample(text =>
         {

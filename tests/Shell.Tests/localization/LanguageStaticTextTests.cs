@@ -28,7 +28,7 @@ public sealed class LanguageStaticTextTests : IDisposable
     [InlineData("zh-CN", "short", "short")]
     [InlineData("en", "padded", "a b")]
     [InlineData("ru_RU", "extra", "x")]
-    public void A_table_saved_with_carriage_returns_reads_row_by_row(string language, string key, string expected)
+    public void ATableSavedWithCarriageReturnsReadsRowByRow(string language, string key, string expected)
     {
         world.Table(
             "key\ten\tru_RU\tzh-CN\r\n" +
@@ -46,7 +46,7 @@ public sealed class LanguageStaticTextTests : IDisposable
     }
 
     [Fact]
-    public void Carriage_returns_never_reach_a_code_or_a_text()
+    public void CarriageReturnsNeverReachACodeOrAText()
     {
         world.Table("key\ten\tru_RU\r\nk\tv\tw\r\n");
         LanguageStaticText.Init();
@@ -56,7 +56,7 @@ public sealed class LanguageStaticTextTests : IDisposable
     }
 
     [Fact]
-    public void A_missing_key_or_language_shows_the_key_and_logs_which_is_missing()
+    public void AMissingKeyOrLanguageShowsTheKeyAndLogsWhichIsMissing()
     {
         world.Table("key\ten\nk\tv\n");
         LanguageStaticText.Init();
@@ -69,7 +69,7 @@ public sealed class LanguageStaticTextTests : IDisposable
     }
 
     [Fact]
-    public void Rows_that_add_nothing_or_miss_languages_are_logged_and_the_rest_still_loads()
+    public void RowsThatAddNothingOrMissLanguagesAreLoggedAndTheRestStillLoads()
     {
         world.Table("key\ten\tru_RU\nlonely\nshort\tonly en\n\n#c\nfine\ta\tb\n");
         LanguageStaticText.Init();
@@ -83,7 +83,7 @@ public sealed class LanguageStaticTextTests : IDisposable
     [Theory]
     [InlineData("key\ten\ten\nk\tv\tw\n", "language en appears twice in the header", "k")]
     [InlineData("key\ten\nk\tfirst\nk\tsecond\nlater\tx\n", "key k appears twice for en", "first")]
-    public void A_repeated_code_or_key_stops_loading_at_that_row_and_keeps_what_came_before(string table, string error, string textOfK)
+    public void ARepeatedCodeOrKeyStopsLoadingAtThatRowAndKeepsWhatCameBefore(string table, string error, string textOfK)
     {
         world.Table(table);
         LanguageStaticText.Init();
@@ -102,7 +102,7 @@ public sealed class LanguageStaticTextTests : IDisposable
     [Theory]
     [InlineData("")]
     [InlineData("key only\nk\tv\n")]
-    public void A_table_without_languages_stays_empty_and_the_next_init_tries_again(string first)
+    public void ATableWithoutLanguagesStaysEmptyAndTheNextInitTriesAgain(string first)
     {
         world.Table(first);
         LanguageStaticText.Init();
@@ -115,7 +115,7 @@ public sealed class LanguageStaticTextTests : IDisposable
     }
 
     [Fact]
-    public void A_missing_resource_is_an_error_and_every_lookup_falls_back_to_the_key()
+    public void AMissingResourceIsAnErrorAndEveryLookupFallsBackToTheKey()
     {
         LanguageStaticText.Init();
 
@@ -124,7 +124,7 @@ public sealed class LanguageStaticTextTests : IDisposable
     }
 
     [Fact]
-    public void A_second_init_after_a_load_changes_nothing()
+    public void ASecondInitAfterALoadChangesNothing()
     {
         world.Table("key\ten\nk\tv\n");
         LanguageStaticText.Init();
@@ -136,7 +136,7 @@ public sealed class LanguageStaticTextTests : IDisposable
     }
 
     [Fact]
-    public void The_row_parser_stores_each_column_under_its_code()
+    public void TheRowParserStoresEachColumnUnderItsCode()
     {
         world.Table("key\ten\tru_RU\n");
         LanguageStaticText.Init();

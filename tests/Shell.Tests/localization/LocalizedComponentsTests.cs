@@ -51,7 +51,7 @@ public sealed class LocalizedComponentsTests : IDisposable
     [InlineData("ru_RU", false, true)]
     [InlineData("en", true, false)]
     [InlineData("zh-CN", false, false)]
-    public void Objects_of_the_current_language_are_shown_and_the_others_hidden_when_enabled(string current, bool a, bool b)
+    public void ObjectsOfTheCurrentLanguageAreShownAndTheOthersHiddenWhenEnabled(string current, bool a, bool b)
     {
         LanguageSource.SetCurrentLanguage(current);
         var holder = Inactive("holder", Vector2.Zero);
@@ -73,7 +73,7 @@ public sealed class LocalizedComponentsTests : IDisposable
     }
 
     [Fact]
-    public void An_object_listed_under_two_codes_ends_in_the_state_of_its_last_entry()
+    public void AnObjectListedUnderTwoCodesEndsInTheStateOfItsLastEntry()
     {
         LanguageSource.SetCurrentLanguage("en");
         var shared = new SceneObject("Shared");
@@ -89,7 +89,7 @@ public sealed class LocalizedComponentsTests : IDisposable
     }
 
     [Fact]
-    public void A_new_language_reaches_enabled_components_only_when_they_are_enabled_again_or_an_entry_is_set()
+    public void ANewLanguageReachesEnabledComponentsOnlyWhenTheyAreEnabledAgainOrAnEntryIsSet()
     {
         LanguageSource.SetCurrentLanguage("en");
         var label = Inactive("label", new Vector2(300, 60)).AddComponent<TMPUGUILanguage>()!;
@@ -117,7 +117,7 @@ public sealed class LocalizedComponentsTests : IDisposable
     [InlineData(Image.Type.Simple, 120f, 40f)]
     [InlineData(Image.Type.Sliced, 300f, 200f)]
     [InlineData(Image.Type.Filled, 300f, 200f)]
-    public void Only_a_simple_image_takes_the_native_size_of_its_language_sprite(Image.Type type, float width, float height)
+    public void OnlyASimpleImageTakesTheNativeSizeOfItsLanguageSprite(Image.Type type, float width, float height)
     {
         LanguageSource.SetCurrentLanguage("ru_RU");
         var english = SpriteFile("Flags/en", 64, 64);
@@ -134,7 +134,7 @@ public sealed class LocalizedComponentsTests : IDisposable
     }
 
     [Fact]
-    public void Without_an_entry_for_the_current_language_images_keep_what_they_show()
+    public void WithoutAnEntryForTheCurrentLanguageImagesKeepWhatTheyShow()
     {
         LanguageSource.SetCurrentLanguage("zh-CN");
         var own = SpriteFile("Flags/own", 10, 10);
@@ -155,7 +155,7 @@ public sealed class LocalizedComponentsTests : IDisposable
     }
 
     [Fact]
-    public void A_raw_image_takes_its_language_texture_but_not_the_entry_size()
+    public void ARawImageTakesItsLanguageTextureButNotTheEntrySize()
     {
         LanguageSource.SetCurrentLanguage("en");
         var first = new Texture2D(16, 16);
@@ -176,7 +176,7 @@ public sealed class LocalizedComponentsTests : IDisposable
     }
 
     [Fact]
-    public void Values_are_read_and_replaced_by_the_first_entry_of_a_code_and_a_missing_code_gives_nothing()
+    public void ValuesAreReadAndReplacedByTheFirstEntryOfACodeAndAMissingCodeGivesNothing()
     {
         var label = new SceneObject("label", typeof(RectTransform)).AddComponent<TMPUGUILanguage>()!;
         label.m_Items.Add(new TMPUGUILanguage.LanguageText { lan = "en", content = "first" });
@@ -207,7 +207,7 @@ public sealed class LocalizedComponentsTests : IDisposable
 
     [Theory]
     [MemberData(nameof(FontCases))]
-    public void A_label_without_a_key_keeps_its_text_and_follows_the_language_font(string current, bool chineseFont, string? expected)
+    public void ALabelWithoutAKeyKeepsItsTextAndFollowsTheLanguageFont(string current, bool chineseFont, string? expected)
     {
         var chinese = FontAsset.Create(new FontAssetSettings { Sources = ["DejaVu Sans"] }, "chinese")!;
         if (chineseFont)
@@ -229,7 +229,7 @@ public sealed class LocalizedComponentsTests : IDisposable
     }
 
     [Fact]
-    public void A_label_keeps_its_own_font_for_english_across_language_changes()
+    public void ALabelKeepsItsOwnFontForEnglishAcrossLanguageChanges()
     {
         LanguageSource.SetCurrentLanguage("ru_RU");
         var label = Inactive("label", new Vector2(300, 60)).AddComponent<TMPUGUILanguage>()!;
@@ -244,7 +244,7 @@ public sealed class LocalizedComponentsTests : IDisposable
     }
 
     [Fact]
-    public void A_label_authored_with_an_international_font_has_no_font_under_english()
+    public void ALabelAuthoredWithAnInternationalFontHasNoFontUnderEnglish()
     {
         LanguageSource.SetCurrentLanguage("en");
         var label = Inactive("label", new Vector2(300, 60)).AddComponent<TMPUGUILanguage>()!;
@@ -258,7 +258,7 @@ public sealed class LocalizedComponentsTests : IDisposable
     [Theory]
     [InlineData("ru_RU", "Привет")]
     [InlineData("zh-CN", "as authored")]
-    public void A_label_with_a_key_shows_the_text_of_the_current_language_or_keeps_its_own(string current, string expected)
+    public void ALabelWithAKeyShowsTheTextOfTheCurrentLanguageOrKeepsItsOwn(string current, string expected)
     {
         LanguageSource.SetCurrentLanguage(current);
         var label = Inactive("label", new Vector2(300, 60)).AddComponent<TMPUGUILanguage>()!;
@@ -274,7 +274,7 @@ public sealed class LocalizedComponentsTests : IDisposable
     }
 
     [Fact]
-    public void While_a_scene_is_edited_the_components_apply_entries_but_the_label_keeps_its_font()
+    public void WhileASceneIsEditedTheComponentsApplyEntriesButTheLabelKeepsItsFont()
     {
         AppFacts.IsPlaying = false;
         LanguageSource.SetCurrentLanguage("ru_RU");
@@ -295,7 +295,7 @@ public sealed class LocalizedComponentsTests : IDisposable
     }
 
     [Fact]
-    public void The_demo_follows_its_language_switches_and_puts_the_stored_language_back()
+    public void TheDemoFollowsItsLanguageSwitchesAndPutsTheStoredLanguageBack()
     {
         LanguageSource.SetCurrentLanguage("en");
         DataStorage.Flush();
@@ -322,7 +322,7 @@ public sealed class LocalizedComponentsTests : IDisposable
     }
 
     [Fact]
-    public void Quitting_from_the_demo_leaves_no_stored_language_when_there_was_none()
+    public void QuittingFromTheDemoLeavesNoStoredLanguageWhenThereWasNone()
     {
         var demo = new LocalizedComponentsDemo();
         demo.Build();

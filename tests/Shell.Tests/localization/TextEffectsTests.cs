@@ -37,7 +37,7 @@ public sealed class TextEffectsTests : IDisposable
     }
 
     [Fact]
-    public void Labels_with_equal_settings_share_one_material_and_a_change_moves_only_the_changed_label()
+    public void LabelsWithEqualSettingsShareOneMaterialAndAChangeMovesOnlyTheChangedLabel()
     {
         var a = Label("a", DemoKit.Font, settings: Outline);
         var b = Label("b", DemoKit.Font, settings: Outline);
@@ -63,7 +63,7 @@ public sealed class TextEffectsTests : IDisposable
     [InlineData(0.1f, false, RichText.OutlineShaderName)]
     [InlineData(0f, true, RichText.OutlineShaderName)]
     [InlineData(0.3f, true, RichText.OutlineShaderName)]
-    public void The_shader_follows_the_effect_and_the_outline_keyword_is_always_on(float size, bool underlay, string shader)
+    public void TheShaderFollowsTheEffectAndTheOutlineKeywordIsAlwaysOn(float size, bool underlay, string shader)
     {
         var underlayColor = new Color(0.1f, 0.2f, 0.3f, 0.4f);
         var effect = Label("label", DemoKit.Font, settings: e =>
@@ -96,7 +96,7 @@ public sealed class TextEffectsTests : IDisposable
     }
 
     [Fact]
-    public void Switching_the_underlay_off_gives_another_material_and_leaves_the_underlaid_one_alone()
+    public void SwitchingTheUnderlayOffGivesAnotherMaterialAndLeavesTheUnderlaidOneAlone()
     {
         var on = Label("on", DemoKit.Font, settings: e => e._underlayEnable = true);
         var off = Label("off", DemoKit.Font, settings: e => e._underlayEnable = true);
@@ -111,7 +111,7 @@ public sealed class TextEffectsTests : IDisposable
     }
 
     [Fact]
-    public void Fonts_of_one_name_share_materials_copied_from_the_first_font_seen()
+    public void FontsOfOneNameShareMaterialsCopiedFromTheFirstFontSeen()
     {
         var first = FontAsset.Create(new FontAssetSettings { Sources = ["DejaVu Sans"], Characters = ["ascii"] }, "twin")!;
         var second = FontAsset.Create(new FontAssetSettings { Sources = ["DejaVu Sans"], Characters = ["ascii"] }, "twin")!;
@@ -123,7 +123,7 @@ public sealed class TextEffectsTests : IDisposable
     }
 
     [Fact]
-    public void Settings_within_the_tolerance_still_get_their_own_material_unless_identical()
+    public void SettingsWithinTheToleranceStillGetTheirOwnMaterialUnlessIdentical()
     {
         var manager = TMPMatManager.Instance;
         var exact = new TMPMatData { fontName = "f", size = 0.5f };
@@ -154,7 +154,7 @@ public sealed class TextEffectsTests : IDisposable
 
     [Theory]
     [MemberData(nameof(KeyCases))]
-    public void Keys_are_equal_only_within_the_tolerances(string change, bool equal)
+    public void KeysAreEqualOnlyWithinTheTolerances(string change, bool equal)
     {
         static TMPMatData Key() => new()
         {
@@ -185,7 +185,7 @@ public sealed class TextEffectsTests : IDisposable
     }
 
     [Fact]
-    public void A_destroyed_cached_material_is_replaced_and_a_new_world_starts_an_empty_cache()
+    public void ADestroyedCachedMaterialIsReplacedAndANewWorldStartsAnEmptyCache()
     {
         var data = new TMPMatData { fontName = DemoKit.Font.Name };
         var first = TMPMatManager.Instance.GetOutlineMat(data, DemoKit.Font)!;
@@ -203,7 +203,7 @@ public sealed class TextEffectsTests : IDisposable
     }
 
     [Fact]
-    public void A_label_without_a_font_gets_no_effect_and_an_error()
+    public void ALabelWithoutAFontGetsNoEffectAndAnError()
     {
         var effect = Label("no font", null, settings: Outline);
 
@@ -213,7 +213,7 @@ public sealed class TextEffectsTests : IDisposable
     }
 
     [Fact]
-    public void With_its_label_reference_cleared_a_call_only_finds_the_label_again()
+    public void WithItsLabelReferenceClearedACallOnlyFindsTheLabelAgain()
     {
         var effect = Label("label", DemoKit.Font, settings: Outline);
         var before = effect.text!.FontSharedMaterial;
@@ -233,7 +233,7 @@ public sealed class TextEffectsTests : IDisposable
     [InlineData(1f, 1f, 1f, 1f, 1.07f)]
     [InlineData(0f, 1f, 0f, 0f, 0.587f)]
     [InlineData(0f, 0f, 1f, 1f, 0.184f)]
-    public void Graying_gives_the_weighted_gray_opaque_and_restoring_gives_the_colour_back(float r, float g, float b, float a, float y)
+    public void GrayingGivesTheWeightedGrayOpaqueAndRestoringGivesTheColourBack(float r, float g, float b, float a, float y)
     {
         var original = new Color(r, g, b, a);
         var root = new SceneObject("root", typeof(RectTransform));
@@ -254,7 +254,7 @@ public sealed class TextEffectsTests : IDisposable
     }
 
     [Fact]
-    public void Gray_acts_only_on_a_change_and_restores_what_it_first_remembered()
+    public void GrayActsOnlyOnAChangeAndRestoresWhatItFirstRemembered()
     {
         var root = new SceneObject("root", typeof(RectTransform));
         root.Transform.SetParent(canvas, worldPositionStays: false);
@@ -282,7 +282,7 @@ public sealed class TextEffectsTests : IDisposable
     }
 
     [Fact]
-    public void A_gray_group_saved_gray_grays_its_label_when_created()
+    public void AGrayGroupSavedGrayGraysItsLabelWhenCreated()
     {
         var so = new SceneObject("label", typeof(RectTransform));
         so.SetActive(false);
@@ -300,7 +300,7 @@ public sealed class TextEffectsTests : IDisposable
     }
 
     [Fact]
-    public void The_demo_shares_materials_and_blinks_its_panel_gray()
+    public void TheDemoSharesMaterialsAndBlinksItsPanelGray()
     {
         var demo = new TextEffectsDemo();
         demo.Build();

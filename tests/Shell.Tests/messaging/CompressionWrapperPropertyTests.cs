@@ -7,7 +7,7 @@ namespace Shell.Tests.Messaging;
 public class CompressionWrapperPropertyTests
 {
     [Fact]
-    public void Decoding_an_encoding_without_its_version_gives_back_the_bytes()
+    public void DecodingAnEncodingWithoutItsVersionGivesBackTheBytes()
     {
         Gen.Byte.Array[0, 2048].Sample(data =>
         {
@@ -16,7 +16,7 @@ public class CompressionWrapperPropertyTests
     }
 
     [Fact]
-    public void Any_bytes_and_damaged_members_give_content_or_InvalidDataException()
+    public void AnyBytesAndDamagedMembersGiveContentOrInvalidDataException()
     {
         // Damage: a byte overwritten at a position taken modulo the member's length, or the member cut short.
         var damaged = Gen.Select(Gen.Byte.Array[0, 256], Gen.Int[0, int.MaxValue], Gen.Byte, Gen.Bool)

@@ -12,7 +12,7 @@ public class CompressionWrapperTests
     ];
 
     [Fact]
-    public void Decode_refuses_a_stream_that_inflates_past_the_cap()
+    public void DecodeRefusesAStreamThatInflatesPastTheCap()
     {
         using var packed = new MemoryStream();
         using (var gzip = new System.IO.Compression.GZipStream(packed, System.IO.Compression.CompressionLevel.SmallestSize, leaveOpen: true))
@@ -26,13 +26,13 @@ public class CompressionWrapperTests
     }
 
     [Fact]
-    public void Decode_gunzips_a_plain_stream()
+    public void DecodeGunzipsAPlainStream()
     {
         Assert.Equal("abc"u8.ToArray(), new MyGame.Codec.Decoder().Decode(GzipOfAbc));
     }
 
     [Fact]
-    public void Encode_of_nothing_is_the_version_then_an_empty_gzip_member()
+    public void EncodeOfNothingIsTheVersionThenAnEmptyGzipMember()
     {
         var encoded = new MyGame.Codec.Encoder().Encode([]);
 
@@ -48,7 +48,7 @@ public class CompressionWrapperTests
     [InlineData("")]
     [InlineData("abc")]
     [InlineData("a longer message, a longer message, a longer message that compresses")]
-    public void Decode_undoes_Encode_once_the_prefix_is_taken_off(string text)
+    public void DecodeUndoesEncodeOnceThePrefixIsTakenOff(string text)
     {
         var data = Encoding.UTF8.GetBytes(text);
         var encoded = new MyGame.Codec.Encoder().Encode(data);

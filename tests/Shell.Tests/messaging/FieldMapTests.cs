@@ -7,7 +7,7 @@ namespace Shell.Tests.Messaging;
 public class FieldMapTests
 {
     [Fact]
-    public void Names_sort_by_culture_aware_rules_not_by_code_point()
+    public void NamesSortByCultureAwareRulesNotByCodePoint()
     {
         var names = FieldMap.GetFieldInfos(typeof(Names)).Select(f => f.Name);
 
@@ -16,7 +16,7 @@ public class FieldMapTests
     }
 
     [Fact]
-    public void The_order_does_not_follow_the_current_culture()
+    public void TheOrderDoesNotFollowTheCurrentCulture()
     {
         var danish = CultureInfo.GetCultureInfo("da-DK");
         // The fixture only proves something where the culture would reorder it: Danish sorts "aa" after "z".
@@ -36,7 +36,7 @@ public class FieldMapTests
     }
 
     [Fact]
-    public void The_list_is_computed_once_per_type_and_cannot_be_altered()
+    public void TheListIsComputedOncePerTypeAndCannotBeAltered()
     {
         var first = FieldMap.GetFieldInfos(typeof(Derived));
 

@@ -25,7 +25,7 @@ public class ObjectCodecMalformedInputTests
     };
 
     [Fact]
-    public void Every_truncation_of_a_valid_encoding_fails_with_invalid_data()
+    public void EveryTruncationOfAValidEncodingFailsWithInvalidData()
     {
         var bytes = ObjectEncoder.encoder(Sample);
 
@@ -40,7 +40,7 @@ public class ObjectCodecMalformedInputTests
     [InlineData(new byte[] { 0, 0xFF, 0xFF, 0xFF, 0x7F, 1, 1, 1 }, "claims 2147483647 bytes")]
     [InlineData(new byte[] { 0, 0xFF, 0xFF, 0xFF, 0xFF }, "negative length")]
     [InlineData(new byte[] { 0, 5, 0, 0, 0, (byte)'a' }, "claims 5 bytes but only 1")]
-    public void A_string_length_beyond_the_input_fails_before_anything_is_allocated(byte[] input, string reason)
+    public void AStringLengthBeyondTheInputFailsBeforeAnythingIsAllocated(byte[] input, string reason)
     {
         var error = AssertSmallFailure(() => ObjectDecoder.decoder(typeof(AB), input));
         Assert.Contains("AB.a (String)", error.Message);
@@ -50,7 +50,7 @@ public class ObjectCodecMalformedInputTests
     [Theory]
     [InlineData(new byte[] { 7, 0xFF, 0xFF, 0xFF, 0x7F })]
     [InlineData(new byte[] { 7, 0x00, 0x00, 0x00, 0x80 })]
-    public void A_byte_array_length_beyond_the_input_fails_before_anything_is_allocated(byte[] input)
+    public void AByteArrayLengthBeyondTheInputFailsBeforeAnythingIsAllocated(byte[] input)
     {
         var error = AssertSmallFailure(() => ObjectDecoder.decoder(typeof(HasBytes), input));
         Assert.Contains("HasBytes.value", error.Message);
@@ -59,14 +59,14 @@ public class ObjectCodecMalformedInputTests
     [Theory]
     [InlineData(new byte[] { 4, 0xFF, 0xFF, 0xFF, 0x7F, 5, 1, 0 })]
     [InlineData(new byte[] { 4, 0xFF, 0xFF, 0xFF, 0xFF })]
-    public void A_list_count_beyond_the_input_fails_before_anything_is_allocated(byte[] input)
+    public void AListCountBeyondTheInputFailsBeforeAnythingIsAllocated(byte[] input)
     {
         var error = AssertSmallFailure(() => ObjectDecoder.decoder(typeof(Shorts), input));
         Assert.Contains("Shorts.values", error.Message);
     }
 
     [Fact]
-    public void A_count_is_checked_against_the_least_size_of_its_elements()
+    public void ACountIsCheckedAgainstTheLeastSizeOfItsElements()
     {
         // Each Inner takes at least two bytes (two tags), so three of them cannot fit in five bytes.
         var input = new byte[] { 4, 3, 0, 0, 0, 9, 9, 9, 9, 9 };
@@ -75,7 +75,7 @@ public class ObjectCodecMalformedInputTests
     }
 
     [Fact]
-    public void Nesting_is_bounded_on_reading()
+    public void NestingIsBoundedOnReading()
     {
         var deep = Enumerable.Range(0, 200).SelectMany(_ => new byte[] { 4, 1, 0, 0, 0 }).Concat(new byte[] { 4, 0, 0, 0, 0 }).ToArray();
         var error = Assert.Throws<InvalidDataException>(() => ObjectDecoder.decoder(typeof(Tree), deep));
@@ -86,7 +86,7 @@ public class ObjectCodecMalformedInputTests
     }
 
     [Fact]
-    public void A_stream_that_cannot_tell_its_length_is_read_in_chunks_up_to_what_arrives()
+    public void AStreamThatCannotTellItsLengthIsReadInChunksUpToWhatArrives()
     {
         var input = new byte[] { 7, 0x00, 0x00, 0x00, 0x40, 1, 2, 3 }; // claims 1 GiB, holds 3 bytes
         var error = AssertSmallFailure(() => DecoderProbe.ReadRecord(typeof(HasBytes), new ForwardOnlyStream(input)));

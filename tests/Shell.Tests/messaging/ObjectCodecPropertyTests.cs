@@ -55,7 +55,7 @@ public class ObjectCodecPropertyTests(ITestOutputHelper output)
         [typeof(AllKinds), typeof(Outer), typeof(Tree), typeof(Lists), typeof(Shorts), typeof(WithStatics), typeof(AB)];
 
     [Fact]
-    public void Decoding_an_encoding_gives_back_an_equal_record()
+    public void DecodingAnEncodingGivesBackAnEqualRecord()
     {
         AllKindsGen.Sample(record =>
         {
@@ -69,7 +69,7 @@ public class ObjectCodecPropertyTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void Random_bytes_never_crash_the_decoder_or_make_it_allocate_beyond_the_input()
+    public void RandomBytesNeverCrashTheDecoderOrMakeItAllocateBeyondTheInput()
     {
         WarmUp();
         long decoded = 0, rejected = 0, worst = 0;
@@ -83,7 +83,7 @@ public class ObjectCodecPropertyTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void Mutated_encodings_never_crash_the_decoder_or_make_it_allocate_beyond_the_input()
+    public void MutatedEncodingsNeverCrashTheDecoderOrMakeItAllocateBeyondTheInput()
     {
         WarmUp();
         var mutation = Gen.Select(Gen.Int[0, 4], Gen.Int[0, int.MaxValue], Gen.Int);

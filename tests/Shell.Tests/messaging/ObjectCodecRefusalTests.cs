@@ -27,7 +27,7 @@ public class ObjectCodecRefusalTests
 
     [Theory]
     [MemberData(nameof(Unencodable))]
-    public void A_field_type_without_an_encoding_is_refused_naming_record_field_and_type(object record, string typeName)
+    public void AFieldTypeWithoutAnEncodingIsRefusedNamingRecordFieldAndType(object record, string typeName)
     {
         var error = Assert.ThrowsAny<NotSupportedException>(() => ObjectEncoder.encoder(record));
 
@@ -39,7 +39,7 @@ public class ObjectCodecRefusalTests
     }
 
     [Fact]
-    public void Nulls_the_format_cannot_mark_are_refused_naming_the_field()
+    public void NullsTheFormatCannotMarkAreRefusedNamingTheField()
     {
         var bytes = Assert.ThrowsAny<NotSupportedException>(() => ObjectEncoder.encoder(new HasBytes()));
         var record = Assert.ThrowsAny<NotSupportedException>(() => ObjectEncoder.encoder(new HasInner()));
@@ -54,7 +54,7 @@ public class ObjectCodecRefusalTests
     }
 
     [Fact]
-    public void A_cycle_or_a_graph_deeper_than_the_bound_is_refused_instead_of_overflowing_the_stack()
+    public void ACycleOrAGraphDeeperThanTheBoundIsRefusedInsteadOfOverflowingTheStack()
     {
         var a = new Node();
         a.next = new Node { next = a };
@@ -67,7 +67,7 @@ public class ObjectCodecRefusalTests
     }
 
     [Fact]
-    public void A_list_of_records_without_fields_is_refused_since_its_count_could_not_be_bounded()
+    public void AListOfRecordsWithoutFieldsIsRefusedSinceItsCountCouldNotBeBounded()
     {
         Assert.ThrowsAny<NotSupportedException>(() => ObjectEncoder.encoder(new HasEmptyList { value = new() { new Empty() } }));
         Assert.ThrowsAny<NotSupportedException>(() => ObjectDecoder.decoder(typeof(HasEmptyList), [4, 0xFF, 0xFF, 0xFF, 0x7F]));
@@ -76,7 +76,7 @@ public class ObjectCodecRefusalTests
     }
 
     [Fact]
-    public void Decoding_needs_a_parameterless_constructor_and_a_record_type()
+    public void DecodingNeedsAParameterlessConstructorAndARecordType()
     {
         var error = Assert.ThrowsAny<NotSupportedException>(() => ObjectDecoder.decoder(typeof(NoDefaultConstructor), [1, 0, 0, 0, 0]));
         Assert.Contains("NoDefaultConstructor", error.Message);

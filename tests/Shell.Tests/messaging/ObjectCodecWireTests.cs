@@ -7,7 +7,7 @@ namespace Shell.Tests.Messaging;
 public class ObjectCodecWireTests
 {
     [Fact]
-    public void Record_fields_go_in_name_order_each_with_its_tag()
+    public void RecordFieldsGoInNameOrderEachWithItsTag()
     {
         var bytes = ObjectEncoder.encoder(new AB { b = 1, a = "x" });
 
@@ -17,7 +17,7 @@ public class ObjectCodecWireTests
     }
 
     [Fact]
-    public void Encoding_into_a_kept_buffer_appends_the_same_bytes_after_what_it_holds()
+    public void EncodingIntoAKeptBufferAppendsTheSameBytesAfterWhatItHolds()
     {
         var buffer = new System.Buffers.ArrayBufferWriter<byte>(4);
         System.Buffers.BuffersExtensions.Write(buffer, new byte[] { 0xEE });
@@ -31,7 +31,7 @@ public class ObjectCodecWireTests
     }
 
     [Fact]
-    public void A_list_of_shorts_carries_a_count_and_a_tag_per_element()
+    public void AListOfShortsCarriesACountAndATagPerElement()
     {
         var expected = new byte[] { 4, 3, 0, 0, 0, 5, 1, 0, 5, 0xFE, 0xFF, 5, 4, 3 };
 
@@ -41,7 +41,7 @@ public class ObjectCodecWireTests
     }
 
     [Fact]
-    public void Every_scalar_is_little_endian_behind_its_tag()
+    public void EveryScalarIsLittleEndianBehindItsTag()
     {
         Assert.Equal(new byte[] { 1, 0x78, 0x56, 0x34, 0x12 }, EncoderProbe.WriteValue(typeof(int), 0x12345678));
         Assert.Equal(new byte[] { 2, 8, 7, 6, 5, 4, 3, 2, 1 }, EncoderProbe.WriteValue(typeof(long), 0x0102030405060708L));
@@ -52,7 +52,7 @@ public class ObjectCodecWireTests
     }
 
     [Fact]
-    public void Null_string_and_null_list_are_written_empty_and_come_back_empty()
+    public void NullStringAndNullListAreWrittenEmptyAndComeBackEmpty()
     {
         var ab = ObjectEncoder.encoder(new AB { a = null, b = 7 });
         var shorts = ObjectEncoder.encoder(new Shorts { values = null });
@@ -66,7 +66,7 @@ public class ObjectCodecWireTests
     }
 
     [Fact]
-    public void Nested_records_follow_each_other_without_any_marker()
+    public void NestedRecordsFollowEachOtherWithoutAnyMarker()
     {
         var outer = new Outer { first = new Inner { s = "p", x = 2 }, tag = 9, second = new Inner { s = "", x = -1 } };
 
@@ -84,7 +84,7 @@ public class ObjectCodecWireTests
     }
 
     [Fact]
-    public void Elements_of_a_record_list_carry_no_tag_and_inherited_fields_sort_with_the_own()
+    public void ElementsOfARecordListCarryNoTagAndInheritedFieldsSortWithTheOwn()
     {
         var lists = new Lists { inners = new List<Inner> { new() { s = "", x = 5 } } };
         var bytes = ObjectEncoder.encoder(lists);
@@ -98,7 +98,7 @@ public class ObjectCodecWireTests
     }
 
     [Fact]
-    public void A_mismatched_tag_consumes_only_its_byte_and_yields_null()
+    public void AMismatchedTagConsumesOnlyItsByteAndYieldsNull()
     {
         // a is expected with tag 0 but finds 6: a becomes null, and b is then read from the next byte on.
         var ab = (AB)ObjectDecoder.decoder(typeof(AB), [6, 1, 5, 0, 0, 0]);
@@ -115,7 +115,7 @@ public class ObjectCodecWireTests
     }
 
     [Fact]
-    public void Mismatched_list_elements_are_added_as_null_or_zero()
+    public void MismatchedListElementsAreAddedAsNullOrZero()
     {
         // words: two elements, the first with a wrong tag; numbers: one element with a wrong tag.
         byte[] bytes = [4, 0, 0, 0, 0, 4, 0, 0, 0, 0, 4, 0, 0, 0, 0, 4, 1, 0, 0, 0, 9, 4, 2, 0, 0, 0, 9, 0, 1, 0, 0, 0, (byte)'w'];
@@ -130,13 +130,13 @@ public class ObjectCodecWireTests
     [InlineData(1, true)]
     [InlineData(2, false)]
     [InlineData(255, false)]
-    public void A_bool_is_true_only_for_the_byte_1(byte stored, bool expected)
+    public void ABoolIsTrueOnlyForTheByte1(byte stored, bool expected)
     {
         Assert.Equal(expected, ((Flag)ObjectDecoder.decoder(typeof(Flag), [6, stored])).on);
     }
 
     [Fact]
-    public void Static_and_constant_fields_are_written_but_never_assigned_from_input()
+    public void StaticAndConstantFieldsAreWrittenButNeverAssignedFromInput()
     {
         var bytes = ObjectEncoder.encoder(new WithStatics { a = 3 });
         Assert.Equal(new byte[] { 1, 3, 0, 0, 0, 1, 7, 0, 0, 0, 0, 1, 0, 0, 0, (byte)'s' }, bytes);
@@ -149,14 +149,14 @@ public class ObjectCodecWireTests
     }
 
     [Fact]
-    public void Trailing_bytes_after_the_record_are_ignored()
+    public void TrailingBytesAfterTheRecordAreIgnored()
     {
         var back = (AB)ObjectDecoder.decoder(typeof(AB), [0, 0, 0, 0, 0, 1, 2, 0, 0, 0, 0xEE, 0xEE]);
         Assert.Equal(2, back.b);
     }
 
     [Fact]
-    public void The_protected_record_operations_agree_with_the_top_level_ones()
+    public void TheProtectedRecordOperationsAgreeWithTheTopLevelOnes()
     {
         var ab = new AB { a = "q", b = -5 };
         var bytes = EncoderProbe.WriteRecord(typeof(AB), ab);

@@ -25,7 +25,7 @@ public sealed class LocalNotificationsDemoTests : IDisposable
         SceneObject.Find("Button " + caption)!.GetComponent<Button>()!.OnClick.Invoke();
 
     [Fact]
-    public void The_buttons_schedule_reschedule_and_cancel_and_the_screen_lists_and_shows_them()
+    public void TheButtonsScheduleRescheduleAndCancelAndTheScreenListsAndShowsThem()
     {
         var demo = new LocalNotificationsDemo();
         demo.Build();

@@ -14,7 +14,7 @@ public sealed class LocalNotificationsTests : IDisposable
     private static readonly TimeSpan S = TimeSpan.FromSeconds(1);
 
     [Fact]
-    public void A_notification_fires_in_the_first_frame_at_or_after_its_time_and_then_drops_out()
+    public void ANotificationFiresInTheFirstFrameAtOrAfterItsTimeAndThenDropsOut()
     {
         var id = LocalNotifications.Schedule("Energy full", "Come back and play", 3 * S, data: "open:board");
         Assert.True(id > 0);
@@ -29,7 +29,7 @@ public sealed class LocalNotificationsTests : IDisposable
     }
 
     [Fact]
-    public void A_repeating_notification_fires_once_per_interval_and_stays_pending_even_after_a_long_frame()
+    public void ARepeatingNotificationFiresOncePerIntervalAndStaysPendingEvenAfterALongFrame()
     {
         var id = LocalNotifications.Schedule("Chest ready", "", 5 * S, repeat: 5 * S);
         world.Advance(5 * S);
@@ -44,7 +44,7 @@ public sealed class LocalNotificationsTests : IDisposable
     }
 
     [Fact]
-    public void Reschedule_moves_the_fire_time_and_cancel_takes_one_or_all_off()
+    public void RescheduleMovesTheFireTimeAndCancelTakesOneOrAllOff()
     {
         var a = LocalNotifications.Schedule("A", "", 10 * S);
         var b = LocalNotifications.Schedule("B", "", 20 * S);
@@ -70,7 +70,7 @@ public sealed class LocalNotificationsTests : IDisposable
     [InlineData("", 0, "default", "needs a title")]
     [InlineData("T", 0.5, "default", "shorter than")]
     [InlineData("T", 0, "nope", "unknown channel \"nope\"")]
-    public void Bad_schedules_are_refused_with_a_clear_error_and_nothing_is_kept(string title, double repeatSeconds, string channel, string error)
+    public void BadSchedulesAreRefusedWithAClearErrorAndNothingIsKept(string title, double repeatSeconds, string channel, string error)
     {
         var id = LocalNotifications.Schedule(title, "text", 5 * S, repeatSeconds > 0 ? TimeSpan.FromSeconds(repeatSeconds) : null, channel);
         Assert.Equal(0, id);
@@ -79,7 +79,7 @@ public sealed class LocalNotificationsTests : IDisposable
     }
 
     [Fact]
-    public void Channels_are_made_on_the_delivery_and_a_notification_names_its_own()
+    public void ChannelsAreMadeOnTheDeliveryAndANotificationNamesItsOwn()
     {
         Assert.Equal(LocalNotifications.DefaultChannelId, Assert.Single(delivery.ChannelsMade).Id);
         LocalNotifications.CreateChannel("rewards", "Rewards", NotificationImportance.High);
@@ -91,7 +91,7 @@ public sealed class LocalNotificationsTests : IDisposable
     }
 
     [Fact]
-    public void A_click_reaches_the_game_with_the_notification_data()
+    public void AClickReachesTheGameWithTheNotificationData()
     {
         var clicked = new List<LocalNotification>();
         LocalNotifications.Clicked += clicked.Add;
@@ -111,7 +111,7 @@ public sealed class LocalNotificationsTests : IDisposable
     [Theory]
     [InlineData(NotificationPermission.Granted, 1)]
     [InlineData(NotificationPermission.Denied, 0)]
-    public void The_permission_answer_is_kept_and_a_refusal_shows_nothing(NotificationPermission answer, int shown)
+    public void ThePermissionAnswerIsKeptAndARefusalShowsNothing(NotificationPermission answer, int shown)
     {
         delivery.Answer = answer;
         NotificationPermission? told = null;
@@ -128,7 +128,7 @@ public sealed class LocalNotificationsTests : IDisposable
     }
 
     [Fact]
-    public void Switched_off_by_the_player_the_schedule_runs_on_but_nothing_is_shown()
+    public void SwitchedOffByThePlayerTheScheduleRunsOnButNothingIsShown()
     {
         LocalNotifications.Enabled = false;
         LocalNotifications.Schedule("X", "", 1 * S);
@@ -140,7 +140,7 @@ public sealed class LocalNotificationsTests : IDisposable
     }
 
     [Fact]
-    public void Calls_before_start_are_refused_with_a_message()
+    public void CallsBeforeStartAreRefusedWithAMessage()
     {
         LocalNotifications.Stop();
         Assert.Equal(0, LocalNotifications.Schedule("X", "", 1 * S));

@@ -49,7 +49,7 @@ public sealed class NotificationDeliveryTests : IDisposable
     }
 
     [Fact]
-    public async Task On_a_session_bus_with_a_notification_service_notifications_go_to_it_and_a_click_comes_back()
+    public async Task OnASessionBusWithANotificationServiceNotificationsGoToItAndAClickComesBack()
     {
         using var bus = new SessionBus();
         using var service = await TestNotificationService.StartAsync(bus.Address);
@@ -102,7 +102,7 @@ public sealed class NotificationDeliveryTests : IDisposable
     }
 
     [Fact]
-    public async Task A_notification_the_service_refuses_falls_back_to_the_toast()
+    public async Task ANotificationTheServiceRefusesFallsBackToTheToast()
     {
         using var bus = new SessionBus();
         using var service = await TestNotificationService.StartAsync(bus.Address);
@@ -121,7 +121,7 @@ public sealed class NotificationDeliveryTests : IDisposable
     [Theory]
     [InlineData(false)] // a bus, but nobody owns the notification service's name
     [InlineData(true)] // no bus at all
-    public async Task Without_a_notification_service_notifications_show_as_a_toast_that_can_be_clicked(bool noBus)
+    public async Task WithoutANotificationServiceNotificationsShowAsAToastThatCanBeClicked(bool noBus)
     {
         using var bus = new SessionBus();
         var desktop = new DesktopNotificationDelivery(noBus ? "" : bus.Address);
@@ -166,7 +166,7 @@ public sealed class NotificationDeliveryTests : IDisposable
     }
 
     [Fact]
-    public void On_the_phone_the_schedule_goes_to_the_sdk_and_its_callbacks_come_back_through_the_event_bus()
+    public void OnThePhoneTheScheduleGoesToTheSdkAndItsCallbacksComeBackThroughTheEventBus()
     {
         var sdk = new FakeNativeClass();
         JavaClass.Register(PlatformAPI_Android.g_javaClassAndroidApiSdk, sdk);

@@ -12,7 +12,7 @@ public sealed class NotificationPersistenceTests : IDisposable
     public void Dispose() => world.Dispose();
 
     [Fact]
-    public void The_pending_list_channels_and_ids_survive_a_restart_and_fire_on_time_afterwards()
+    public void ThePendingListChannelsAndIdsSurviveARestartAndFireOnTimeAfterwards()
     {
         world.Start(new RecordingDelivery());
         LocalNotifications.CreateChannel("events", "Events", NotificationImportance.High);
@@ -41,7 +41,7 @@ public sealed class NotificationPersistenceTests : IDisposable
     [InlineData(30, 20, true, 1)] // repeating every 20 minutes, last missed 11 minutes ago: shown once, next one ahead
     [InlineData(250, 120, true, 1)] // missed three times, the last 11 minutes ago: shown once for all three
     [InlineData(300, 1000, false, 1)] // repeating, last missed 5 hours ago: not shown, still pending
-    public void Missed_while_closed_is_shown_once_within_the_grace_and_dropped_after(int lateMinutes, int repeatMinutes, bool shown, int pendingAfter)
+    public void MissedWhileClosedIsShownOnceWithinTheGraceAndDroppedAfter(int lateMinutes, int repeatMinutes, bool shown, int pendingAfter)
     {
         world.Start(new RecordingDelivery());
         LocalNotifications.Schedule("Missed", "", 1 * Minute, repeatMinutes > 0 ? TimeSpan.FromMinutes(repeatMinutes) : null);
@@ -64,7 +64,7 @@ public sealed class NotificationPersistenceTests : IDisposable
     }
 
     [Fact]
-    public void Where_the_platform_keeps_the_schedule_missed_ones_are_only_taken_off_the_list()
+    public void WhereThePlatformKeepsTheScheduleMissedOnesAreOnlyTakenOffTheList()
     {
         var phone = new RecordingDelivery(schedulesItself: true);
         world.Start(phone);
@@ -79,7 +79,7 @@ public sealed class NotificationPersistenceTests : IDisposable
     }
 
     [Fact]
-    public void A_click_after_a_restart_still_finds_the_shown_notification_data()
+    public void AClickAfterARestartStillFindsTheShownNotificationData()
     {
         var first = new RecordingDelivery();
         world.Start(first);
@@ -99,7 +99,7 @@ public sealed class NotificationPersistenceTests : IDisposable
     [Theory]
     [InlineData("{ not json")]
     [InlineData("[1,2,3]")]
-    public void An_unreadable_schedule_is_set_aside_and_the_manager_starts_empty(string content)
+    public void AnUnreadableScheduleIsSetAsideAndTheManagerStartsEmpty(string content)
     {
         File.WriteAllText(world.StorePath, content);
         world.Start(new RecordingDelivery());

@@ -22,6 +22,18 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
     [SerializeField]
     private bool childControlHeight;
 
+    // Child sizes read while working out the group's sizes, per axis, reused for placing in the same pass.
+    private readonly ChildSizes[] measured = [new(), new()];
+
+    private sealed class ChildSizes
+    {
+        public float[] Min = [];
+        public float[] Preferred = [];
+        public float[] Flexible = [];
+        public int Count;
+        public int Pass;
+    }
+
     /// <summary>Gap between neighbouring children.</summary>
     public float Spacing { get => spacing; set => Set(ref spacing, value); }
 
@@ -46,9 +58,23 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         var totalFlexible = 0f;
         var alongOtherAxis = isVertical ^ (axis == 1);
         var children = RectChildren;
+        var keep = measured[axis];
+        keep.Pass = LayoutRebuilder.CurrentPass;
+        keep.Count = children.Count;
+        if (keep.Min.Length < children.Count)
+        {
+            var n = Math.Max(children.Count, keep.Min.Length * 2);
+            keep.Min = new float[n];
+            keep.Preferred = new float[n];
+            keep.Flexible = new float[n];
+        }
+
         for (var i = 0; i < children.Count; i++)
         {
             GetChildSizes(children[i], axis, out var min, out var preferred, out var flexible);
+            keep.Min[i] = min;
+            keep.Preferred[i] = preferred;
+            keep.Flexible[i] = flexible;
             if (alongOtherAxis)
             {
                 totalMin = MathF.Max(min + combinedPadding, totalMin);
@@ -87,7 +113,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
             for (var i = 0; i < children.Count; i++)
             {
                 var child = children[i];
-                GetChildSizes(child, axis, out var min, out var preferred, out var flexible);
+                MeasuredSizes(child, i, axis, out var min, out var preferred, out var flexible);
                 var required = Mathx.Clamp(inner, min, flexible > 0f ? size : preferred);
                 var start = GetStartOffset(axis, required);
                 if (controlSize)
@@ -127,7 +153,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         for (var i = 0; i < children.Count; i++)
         {
             var child = children[i];
-            GetChildSizes(child, axis, out var min, out var preferred, out var flexible);
+            MeasuredSizes(child, i, axis, out var min, out var preferred, out var flexible);
             var childSize = Mathx.Lerp(min, preferred, minToPreferred) + flexible * flexibleMultiplier;
             if (controlSize)
             {
@@ -140,6 +166,21 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
 
             pos += childSize + spacing;
         }
+    }
+
+    /// <summary>The sizes read for child <paramref name="i"/> earlier in this pass, else read now.</summary>
+    private void MeasuredSizes(RectTransform child, int i, int axis, out float min, out float preferred, out float flexible)
+    {
+        var keep = measured[axis];
+        if (keep.Pass != 0 && keep.Pass == LayoutRebuilder.CurrentPass && keep.Count == RectChildren.Count)
+        {
+            min = keep.Min[i];
+            preferred = keep.Preferred[i];
+            flexible = keep.Flexible[i];
+            return;
+        }
+
+        GetChildSizes(child, axis, out min, out preferred, out flexible);
     }
 
     private void GetChildSizes(RectTransform child, int axis, out float min, out float preferred, out float flexible)

@@ -10,7 +10,6 @@ namespace Engine.UI;
 [ExecuteInEditMode]
 public abstract class LayoutGroup : UIBehaviour, ILayoutElement, ILayoutGroup
 {
-    private static readonly List<ILayoutIgnorer> ignorers = new();
 
     [SerializeField]
     private RectOffset padding = new();
@@ -197,26 +196,22 @@ public abstract class LayoutGroup : UIBehaviour, ILayoutElement, ILayoutGroup
 
     private static bool IgnoresLayout(RectTransform child)
     {
-        ignorers.Clear();
-        child.SceneObject.GetComponents(ignorers);
-        var ignore = false;
-        for (var i = 0; i < ignorers.Count; i++)
+        var components = child.SceneObject.ComponentList;
+        for (var i = 0; i < components.Count; i++)
         {
             // A switched-off layout element has no say.
-            if (ignorers[i] is Behaviour { IsActiveAndEnabled: false })
+            if (components[i] is not ILayoutIgnorer ignorer || components[i].IsDestroyed || ignorer is Behaviour { IsActiveAndEnabled: false })
             {
                 continue;
             }
 
-            if (ignorers[i].IgnoreLayout)
+            if (ignorer.IgnoreLayout)
             {
-                ignore = true;
-                break;
+                return true;
             }
         }
 
-        ignorers.Clear();
-        return ignore;
+        return false;
     }
 
     private static float ScaleOn(RectTransform rect, int axis) => axis == 0 ? rect.LocalScale.x : rect.LocalScale.y;

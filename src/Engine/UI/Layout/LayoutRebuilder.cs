@@ -78,11 +78,26 @@ public sealed class LayoutRebuilder : ICanvasElement
         }
 
         PassesRun++;
-        PerformLayoutCalculation(root, static e => e.CalculateLayoutInputHorizontal());
-        PerformLayoutControl(root, static c => c.SetLayoutHorizontal());
-        PerformLayoutCalculation(root, static e => e.CalculateLayoutInputVertical());
-        PerformLayoutControl(root, static c => c.SetLayoutVertical());
+        var outer = CurrentPass;
+        CurrentPass = PassesRun;
+        try
+        {
+            PerformLayoutCalculation(root, static e => e.CalculateLayoutInputHorizontal());
+            PerformLayoutControl(root, static c => c.SetLayoutHorizontal());
+            PerformLayoutCalculation(root, static e => e.CalculateLayoutInputVertical());
+            PerformLayoutControl(root, static c => c.SetLayoutVertical());
+        }
+        finally
+        {
+            CurrentPass = outer;
+        }
     }
+
+    /// <summary>
+    /// The pass running now (0 outside one). Within a pass an axis is placed right after its sizes were
+    /// worked out, so a group may keep the child sizes it read for the placing.
+    /// </summary>
+    internal static int CurrentPass { get; private set; }
 
     /// <inheritdoc/>
     public void LayoutComplete()
@@ -152,6 +167,21 @@ public sealed class LayoutRebuilder : ICanvasElement
 
     private static void PerformLayoutCalculation(RectTransform rect, Action<ILayoutElement> action)
     {
+        if (rect.ChildCount == 0)
+        {
+            // A leaf (most children of a group): its elements are asked straight from its component list.
+            var own = rect.SceneObject.ComponentList;
+            for (var i = 0; i < own.Count; i++)
+            {
+                if (own[i] is ILayoutElement element && IsLive(own[i]))
+                {
+                    Guard(action, element);
+                }
+            }
+
+            return;
+        }
+
         var components = RentList();
         try
         {
@@ -184,6 +214,12 @@ public sealed class LayoutRebuilder : ICanvasElement
 
     private static void PerformLayoutControl(RectTransform rect, Action<ILayoutController> action)
     {
+        // Most children of a group are leaves without controllers: nothing to place there or below.
+        if (rect.ChildCount == 0 && !HasActive<ILayoutController>(rect))
+        {
+            return;
+        }
+
         var components = RentList();
         try
         {
@@ -241,7 +277,7 @@ public sealed class LayoutRebuilder : ICanvasElement
     private static bool HasActive<T>(RectTransform rect)
         where T : class
     {
-        var components = rect.SceneObject.Components;
+        var components = rect.SceneObject.ComponentList;
         for (var i = 0; i < components.Count; i++)
         {
             if (components[i] is T && IsLive(components[i]))
@@ -256,7 +292,7 @@ public sealed class LayoutRebuilder : ICanvasElement
     private static void GetActive<T>(RectTransform rect, List<Component> into)
         where T : class
     {
-        var components = rect.SceneObject.Components;
+        var components = rect.SceneObject.ComponentList;
         for (var i = 0; i < components.Count; i++)
         {
             if (components[i] is T && IsLive(components[i]))

@@ -91,7 +91,7 @@ public static class LayoutUtility
         var minWinner = new Winner();
         var preferredWinner = new Winner();
         var flexibleWinner = new Winner();
-        var components = rect.SceneObject.Components;
+        var components = rect.SceneObject.ComponentList;
         for (var i = 0; i < components.Count; i++)
         {
             if (components[i] is not ILayoutElement e || components[i].IsDestroyed || e is Behaviour { IsActiveAndEnabled: false })

@@ -40,7 +40,7 @@ public sealed class LocalizedComponentsDemo : DemoScene
     public static string GreetingOf(string lan) => lan switch
     {
         LanguageSource.RU => "Привет!",
-        LanguageSource.CN => "Ni hao!",
+        LanguageSource.CN => "你好！",
         _ => "Hello!",
     };
 

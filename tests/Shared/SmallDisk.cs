@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Engine.Tests.Packages;
+namespace Engine.Testing;
 
 /// <summary>
 /// A real, small file system (tmpfs) mounted over a folder, so a download can fill it to the brim. Mounting needs

@@ -1,4 +1,4 @@
-namespace Engine.Tests.Packages;
+namespace Engine.Testing;
 
 /// <summary>A test that fills a real small disk; skipped, with the reason, where none can be mounted.</summary>
 public sealed class SmallDiskFactAttribute : FactAttribute

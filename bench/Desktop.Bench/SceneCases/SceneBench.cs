@@ -1,0 +1,72 @@
+using Engine;
+using Engine.Desktop;
+
+namespace Desktop.Bench.SceneCases;
+
+/// <summary>
+/// 3D frames in a real window at the app's pace: one turning cube on a floor (the anchor, measured in the same
+/// run), then 200 lit, turning cubes with a projector laying a texture on them and a planar mirror whose camera
+/// draws the scene again into the mirror's texture. One line per case: draw calls, the engine's CPU time per
+/// frame (presenting excluded) as median and 95th percentile, and the bytes allocated per frame on the main
+/// thread (median frame, and the mean over all measured frames).
+/// <c>xvfb-run -a dotnet run -c Release --project bench/Desktop.Bench -- scene [frames]</c>
+/// </summary>
+internal static class SceneBench
+{
+    private const int Warmup = 180;
+    private const int FrameRate = 60;
+
+    public static int Run(string[] args)
+    {
+        var measured = args.Length > 0 && int.TryParse(args[0], out var n) ? Math.Max(300, n) : 600;
+        // The anchor turns one cube: a still picture would not be drawn at all (the host skips unchanged frames).
+        Console.WriteLine(Measure("anchor: one turning cube on a floor", cubes: 1, extras: false, measured));
+        Console.WriteLine(Measure("200 lit cubes, a projector and a mirror", cubes: 200, extras: true, measured));
+        return 0;
+    }
+
+    private static string Measure(string name, int cubes, bool extras, int measured)
+    {
+        Log.ConsoleEnabled = false;
+        var loop = new EngineLoop();
+        AppFacts.TargetFrameRate = FrameRate;
+        AppFacts.VSyncCount = 0;
+        AppFacts.ScreenWidth = 450;
+        AppFacts.ScreenHeight = 975;
+        var scene = CubeScene.Build(cubes, extras);
+        var renderer = new FrameRenderer();
+        var engineMs = new double[measured];
+        var frameBytes = new long[measured];
+        var frame = 0;
+        var lastAllocated = 0L;
+        var drawCalls = 0;
+        using (var host = new DesktopHost(new DesktopOptions { Width = 450, Height = 975, Frames = Warmup + measured + 1, Resizable = false, FeedWindowInput = false }) { Renderer = renderer })
+        {
+            loop.AddPhaseHandler(FramePhase.Input, () =>
+            {
+                // Everything since the last frame's start: the whole frame, the window's part included.
+                var allocated = GC.GetAllocatedBytesForCurrentThread();
+                var at = frame - Warmup - 1;
+                if (at >= 0 && at < measured)
+                {
+                    engineMs[at] = host.LastEngineMilliseconds;
+                    frameBytes[at] = allocated - lastAllocated;
+                }
+
+                lastAllocated = allocated;
+                frame++;
+            });
+            host.Run(loop);
+            drawCalls = renderer.Cameras.DrawCalls;
+        }
+
+        var mean = frameBytes.Average();
+        Array.Sort(engineMs);
+        Array.Sort(frameBytes);
+        var median = engineMs[measured / 2];
+        var p95 = engineMs[(int)Math.Min(measured - 1, Math.Round(0.95 * (measured - 1)))];
+        _ = scene;
+        return FormattableString.Invariant(
+            $"{name}: draw calls {drawCalls}, engine median {median:0.000} ms, p95 {p95:0.000} ms, allocated {frameBytes[measured / 2]} bytes in the median frame, {mean:0.#} per frame on average");
+    }
+}

@@ -1,0 +1,46 @@
+using System.Diagnostics;
+
+namespace App.Tests.Launch;
+
+/// <summary>The app's own measuring options, run as a user runs them: a whole launch with its local servers.</summary>
+public class LaunchMeasureTests
+{
+    [Fact]
+    public async Task LaunchTimeEndsTheRunAtTheEntryPointAndTheFrameLogStartsAtFrameOne()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "launch-measure-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(root);
+        try
+        {
+            var log = Path.Combine(root, "frames.csv");
+            var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "App.dll"));
+            foreach (var a in new[] { "--launch-time", "--frame-log", log, "--game-port", "6293", "--content-port", "6294", "--analytics-port", "6295" })
+            {
+                start.ArgumentList.Add(a);
+            }
+
+            start.Environment["XDG_DATA_HOME"] = Path.Combine(root, "data");
+            using var p = Process.Start(start)!;
+            var stdout = p.StandardOutput.ReadToEndAsync();
+            var stderr = p.StandardError.ReadToEndAsync();
+            using (var guard = new CancellationTokenSource(TimeSpan.FromMinutes(3)))
+            {
+                // Only a guard against a launch that never reaches the entry point.
+                await p.WaitForExitAsync(guard.Token);
+            }
+
+            var output = await stdout;
+            Assert.True(p.ExitCode == 0, await stderr);
+            Assert.Matches(@"Launch time to HotMain\.Init: \d+ ms", output);
+            Assert.Contains("first frame: engine", output);
+            var rows = File.ReadAllLines(log).Skip(1).Select(l => l.Split(',')).ToList();
+            Assert.Equal("1", rows[0][0]);
+            Assert.Equal(Enumerable.Range(1, rows.Count).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)), rows.Select(r => r[0]));
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+}
