@@ -17,6 +17,9 @@ public sealed class WebSocketHub
     /// <summary>Largest message taken, in bytes.</summary>
     public const int MaxMessageBytes = 16 * 1024;
 
+    /// <summary>How long a refused peer is given to answer the close.</summary>
+    public static readonly TimeSpan PeerCloseWait = TimeSpan.FromSeconds(2);
+
     /// <summary>Longest room name.</summary>
     public const int MaxRoomName = 32;
 
@@ -102,6 +105,7 @@ public sealed class WebSocketHub
             {
                 log($"ws {where}: refused a message: {r.Reason}");
                 await member.CloseAsync(r.Status, r.Reason, token);
+                await AwaitPeerCloseAsync(member.Socket, buffer, token);
                 return;
             }
 
@@ -115,6 +119,28 @@ public sealed class WebSocketHub
             {
                 await other.SendAsync(text!, token);
             }
+        }
+    }
+
+    // Ending the connection at once could reset it before the peer has read the reason; a peer that does not
+    // answer the close within a short time is dropped anyway.
+    private static async Task AwaitPeerCloseAsync(WebSocket socket, byte[] buffer, CancellationToken token)
+    {
+        using var wait = CancellationTokenSource.CreateLinkedTokenSource(token);
+        wait.CancelAfter(PeerCloseWait);
+        try
+        {
+            while (socket.State == WebSocketState.CloseSent)
+            {
+                var result = await socket.ReceiveAsync(buffer, wait.Token);
+                if (result.MessageType == WebSocketMessageType.Close)
+                {
+                    return;
+                }
+            }
+        }
+        catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException)
+        {
         }
     }
 
