@@ -6,7 +6,13 @@ namespace Engine.Desktop;
 
 public sealed partial class CameraRenderer
 {
+    /// <summary>Most objects one instanced draw takes.</summary>
+    private const int MaxInstances = 1024;
+
     private GpuGeometry? lineGeometry;
+    private GpuInstance[] instances = new GpuInstance[64];
+    private uint instanceBuffer;
+    private nuint instanceCapacity;
     private GpuVertex[] lineVertices = new GpuVertex[64];
     private uint[] lineIndices = new uint[64];
 
@@ -81,6 +87,108 @@ public sealed partial class CameraRenderer
         geometry.Draw(0, geometry.IndexCount);
         DrawCalls++;
     }
+
+    /// <summary>
+    /// How many renderers from <paramref name="first"/> on can go out as one instanced draw: plain mesh renderers of
+    /// one opaque surface material each, without property blocks, drawing the same mesh with materials that differ
+    /// in colour at most. 1 when the first cannot.
+    /// </summary>
+    private static int InstanceRun(IReadOnlyList<Renderer> renderers, int first)
+    {
+        if (!Instanceable(renderers[first], out var mesh, out var material))
+        {
+            return 1;
+        }
+
+        var n = 1;
+        while (first + n < renderers.Count && n < MaxInstances
+            && Instanceable(renderers[first + n], out var otherMesh, out var other)
+            && otherMesh == mesh && DrawAlike(material, other))
+        {
+            n++;
+        }
+
+        return n;
+    }
+
+    private static bool Instanceable(Renderer r, out Mesh? mesh, out Engine.Rendering.Material material)
+    {
+        mesh = null;
+        material = null!;
+        if (r.GetType() != typeof(MeshRenderer) || r.HasPropertyBlock || r.SharedMaterialCount != 1 || r.GetSharedMaterial(0) is not { } m)
+        {
+            return false;
+        }
+
+        material = m;
+        mesh = r.DrawnMesh;
+        return mesh is { VertexCount: > 0 } && m.RenderQueue < RenderPlan.OpaqueQueueLimit && ShaderPrograms.DrawsAsSurface(m);
+    }
+
+    /// <summary>True when two materials draw the same way but for their colour.</summary>
+    private static bool DrawAlike(Engine.Rendering.Material a, Engine.Rendering.Material b)
+    {
+        if (a == b)
+        {
+            return true;
+        }
+
+        return a.Shader == b.Shader && a.MainTexture == b.MainTexture
+            && a.MainTextureScale == b.MainTextureScale && a.MainTextureOffset == b.MainTextureOffset
+            && DrawSettings.Of(a) == DrawSettings.Of(b) && StencilState.Of(a) == StencilState.Of(b)
+            && a.GetFloat("_Specular") == b.GetFloat("_Specular") && a.GetFloat("_Shininess") == b.GetFloat("_Shininess")
+            && a.GetVector("_MaskRect") == b.GetVector("_MaskRect") && a.GetInt("_ColorMask") == b.GetInt("_ColorMask");
+    }
+
+    /// <summary>
+    /// <paramref name="count"/> renderers from <paramref name="first"/> on (see <see cref="InstanceRun"/>) in one draw:
+    /// their placements and colours go to the GPU as instance data, the first one's material sets the rest.
+    /// </summary>
+    private unsafe void DrawInstanced(IReadOnlyList<Renderer> renderers, int first, int count)
+    {
+        if (instances.Length < count)
+        {
+            instances = new GpuInstance[Math.Max(count, instances.Length * 2)];
+        }
+
+        for (var k = 0; k < count; k++)
+        {
+            var r = renderers[first + k];
+            instances[k] = new GpuInstance(r.Transform.LocalToWorldMatrix, ShaderPrograms.SurfaceColor(r.GetSharedMaterial(0)!));
+        }
+
+        var gl = device.Gl;
+        if (instanceBuffer == 0)
+        {
+            instanceBuffer = gl.GenBuffer();
+        }
+
+        gl.BindBuffer(Silk.NET.OpenGL.GLEnum.ArrayBuffer, instanceBuffer);
+        var bytes = (nuint)(count * GpuInstance.Size);
+        // Fresh storage every time: the driver need not wait for the last draw that read the buffer.
+        instanceCapacity = Math.Max(instanceCapacity, bytes);
+        gl.BufferData(Silk.NET.OpenGL.GLEnum.ArrayBuffer, instanceCapacity, null, Silk.NET.OpenGL.GLEnum.StreamDraw);
+        fixed (GpuInstance* p = instances)
+        {
+            gl.BufferSubData(Silk.NET.OpenGL.GLEnum.ArrayBuffer, 0, bytes, p);
+        }
+
+        var head = renderers[first];
+        var material = head.GetSharedMaterial(0)!;
+        var geometry = device.Meshes.Of(head.DrawnMesh!);
+        var scale = material.MainTextureScale;
+        var offset = material.MainTextureOffset;
+        device.Programs.ApplyInstanced(material, viewProjection, new Vector4(scale.x, scale.y, offset.x, offset.y));
+        device.State.Apply(material, RenderState.Pass.Mesh);
+        device.State.Scissor(null);
+        device.BindTexture(material.MainTexture);
+        geometry.DrawInstanced(instanceBuffer, count);
+        DrawCalls++;
+        InstancedObjects += count;
+    }
+
+    /// <summary>Objects drawn through instanced draws in the last frame.</summary>
+    public int InstancedObjects { get; private set; }
 
     /// <summary>Each projector's texture over the receivers it falls on, once per receiver, over what they drew.</summary>
     private void DrawProjections(CameraPass pass)

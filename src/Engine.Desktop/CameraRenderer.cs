@@ -46,6 +46,7 @@ public sealed partial class CameraRenderer : IFrameRenderer, IGraphicsBackend
     {
         DrawCalls = 0;
         LinesDrawn = 0;
+        InstancedObjects = 0;
         plan.Refresh();
         plan.ApplyVisibility();
         LastPlan = plan;
@@ -108,7 +109,8 @@ public sealed partial class CameraRenderer : IFrameRenderer, IGraphicsBackend
         device.Programs.SetScene(pass.Lighting, camera.CameraToWorldMatrix.MultiplyPoint3x4(Vector3.Zero), MaskScale(camera.Aspect));
         Run(camera, CameraEvent.BeforeForwardOpaque);
         var alphaStarted = false;
-        for (var i = 0; i < pass.Renderers.Count; i++)
+        var i = 0;
+        while (i < pass.Renderers.Count)
         {
             var r = pass.Renderers[i];
             if (!alphaStarted && (r.SharedMaterial?.RenderQueue ?? 0) >= RenderPlan.OpaqueQueueLimit)
@@ -117,7 +119,16 @@ public sealed partial class CameraRenderer : IFrameRenderer, IGraphicsBackend
                 AfterOpaque(pass);
             }
 
+            var run = camera.ReplacementShader is null ? InstanceRun(pass.Renderers, i) : 1;
+            if (run > 1)
+            {
+                DrawInstanced(pass.Renderers, i, run);
+                i += run;
+                continue;
+            }
+
             DrawRenderer(r, null, camera.ReplacementShader);
+            i++;
         }
 
         if (!alphaStarted)
@@ -249,5 +260,10 @@ public sealed partial class CameraRenderer : IFrameRenderer, IGraphicsBackend
 
         lineGeometry?.Dispose();
         lineGeometry = null;
+        if (instanceBuffer != 0 && device is not null)
+        {
+            device.Gl.DeleteBuffer(instanceBuffer);
+            instanceBuffer = 0;
+        }
     }
 }

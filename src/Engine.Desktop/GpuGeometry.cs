@@ -92,6 +92,40 @@ internal sealed unsafe class GpuGeometry : IDisposable
         gl.DrawElements(GLEnum.Triangles, (uint)count, GLEnum.UnsignedInt, (void*)(first * sizeof(uint)));
     }
 
+    /// <summary>
+    /// Draws all indices once per instance in <paramref name="instances"/> (a buffer of <see cref="GpuInstance"/>),
+    /// which feeds the instance attributes of the vertex array for this draw only.
+    /// </summary>
+    public void DrawInstanced(uint instances, int count)
+    {
+        if (count <= 0 || IndexCount <= 0)
+        {
+            return;
+        }
+
+        gl.BindVertexArray(vao);
+        gl.BindBuffer(GLEnum.ArrayBuffer, instances);
+        for (uint c = 0; c < 4; c++)
+        {
+            var at = ShaderPrograms.InstanceAttribute + c;
+            gl.EnableVertexAttribArray(at);
+            gl.VertexAttribPointer(at, 4, GLEnum.Float, false, GpuInstance.Size, (void*)(c * 16));
+            gl.VertexAttribDivisor(at, 1);
+        }
+
+        var color = ShaderPrograms.InstanceAttribute + 4;
+        gl.EnableVertexAttribArray(color);
+        gl.VertexAttribPointer(color, 4, GLEnum.Float, false, GpuInstance.Size, (void*)GpuInstance.ColorOffset);
+        gl.VertexAttribDivisor(color, 1);
+        gl.DrawElementsInstanced(GLEnum.Triangles, (uint)IndexCount, GLEnum.UnsignedInt, (void*)0, (uint)count);
+        for (uint c = 0; c < 5; c++)
+        {
+            gl.DisableVertexAttribArray(ShaderPrograms.InstanceAttribute + c);
+        }
+
+        gl.BindBuffer(GLEnum.ArrayBuffer, vbo);
+    }
+
     /// <summary>Draws <paramref name="count"/> indices starting at <paramref name="first"/> as line segments (pairs).</summary>
     public void DrawLines(int first, int count)
     {

@@ -28,6 +28,11 @@ internal sealed class GpuProgram : IDisposable
         gl.BindAttribLocation(id, ShaderPrograms.ColorAttribute, "vertexColor");
         gl.BindAttribLocation(id, ShaderPrograms.UvAttribute, "vertexTexCoord");
         gl.BindAttribLocation(id, ShaderPrograms.NormalAttribute, "vertexNormal");
+        gl.BindAttribLocation(id, ShaderPrograms.InstanceAttribute, "instanceModel0");
+        gl.BindAttribLocation(id, ShaderPrograms.InstanceAttribute + 1, "instanceModel1");
+        gl.BindAttribLocation(id, ShaderPrograms.InstanceAttribute + 2, "instanceModel2");
+        gl.BindAttribLocation(id, ShaderPrograms.InstanceAttribute + 3, "instanceModel3");
+        gl.BindAttribLocation(id, ShaderPrograms.InstanceAttribute + 4, "instanceColor");
         gl.LinkProgram(id);
         gl.DetachShader(id, vs);
         gl.DetachShader(id, fs);

@@ -16,6 +16,9 @@ internal sealed class ShaderPrograms : IDisposable
     public const uint UvAttribute = 2;
     public const uint NormalAttribute = 3;
 
+    /// <summary>First of the five per-instance attributes (four model columns, the colour) of instanced surfaces.</summary>
+    public const uint InstanceAttribute = 4;
+
     /// <summary>Name of the gray UI shader; materials of it draw their graphic in gray levels.</summary>
     public const string GrayShader = ShaderRegistry.UIGray;
 
@@ -32,6 +35,7 @@ internal sealed class ShaderPrograms : IDisposable
     private readonly GpuProgram ui;
     private readonly GpuProgram sdf;
     private readonly GpuProgram surface;
+    private readonly GpuProgram surfaceInstanced;
     private readonly GpuProgram projection;
     private readonly GpuProgram lines;
     private readonly GpuProgram blur;
@@ -45,10 +49,11 @@ internal sealed class ShaderPrograms : IDisposable
         ui = GpuProgram.Link(gl, "UI", ShaderSources.Vertex, ShaderSources.Ui);
         sdf = GpuProgram.Link(gl, "distance-field text", ShaderSources.Vertex, ShaderSources.DistanceField);
         surface = GpuProgram.Link(gl, "surface", SceneShaderSources.MeshVertex, SceneShaderSources.Surface);
+        surfaceInstanced = GpuProgram.Link(gl, "instanced surface", SceneShaderSources.MeshVertexInstanced, SceneShaderSources.Surface);
         projection = GpuProgram.Link(gl, "projection", SceneShaderSources.MeshVertex, SceneShaderSources.Projection);
         lines = GpuProgram.Link(gl, "lines", SceneShaderSources.LineVertex, SceneShaderSources.Line);
         blur = GpuProgram.Link(gl, "blur", ShaderSources.Vertex, SceneShaderSources.Blur);
-        foreach (var p in new[] { ui, sdf, surface, projection, blur })
+        foreach (var p in new[] { ui, sdf, surface, surfaceInstanced, projection, blur })
         {
             gl.UseProgram(p.Id);
             p.Set("texture0", 0);
@@ -95,22 +100,7 @@ internal sealed class ShaderPrograms : IDisposable
         else if (IsSurface(name))
         {
             p = Use(surface);
-            p.Set("_Color", material.HasValue(Engine.Rendering.Material.ColorProperty) ? material.Color : Color.White);
-            var lit = name is ShaderRegistry.Standard or ShaderRegistry.StandardTransparent;
-            p.Set("lit", lit ? 1 : 0);
-            if (lit)
-            {
-                p.Set("lightDirection", lighting.Direction.x, lighting.Direction.y, lighting.Direction.z);
-                p.Set("lightColor", lighting.LightColor.r, lighting.LightColor.g, lighting.LightColor.b);
-                p.Set("ambient", lighting.Ambient.r, lighting.Ambient.g, lighting.Ambient.b);
-                p.Set("eye", eye.x, eye.y, eye.z);
-                p.Set("specular", material.HasValue("_Specular") ? material.GetFloat("_Specular") : 0.25f);
-                p.Set("shininess", MathF.Max(1f, material.HasValue("_Shininess") ? material.GetFloat("_Shininess") : 24f));
-            }
-
-            var r = material.HasValue("_MaskRect") ? material.GetVector("_MaskRect") : new Vector4(-1e9f, -1e9f, 1e9f, 1e9f);
-            p.Set("_MaskRect", r.x, r.y, r.z, r.w);
-            p.Set("maskScale", maskScale);
+            LoadSurface(p, material, name, SurfaceColor(material));
             p.Set("normalMatrix", model.Inverse.Transpose);
         }
         else if (name == BlurShader)
@@ -147,6 +137,45 @@ internal sealed class ShaderPrograms : IDisposable
         lighting = sceneLighting;
         eye = viewer;
         maskScale = rectangleScale == 0f ? 1f : rectangleScale;
+    }
+
+    /// <summary>
+    /// Makes the instanced surface program current for objects that all draw like <paramref name="material"/> but
+    /// for their placement and colour, which each instance brings.
+    /// </summary>
+    public void ApplyInstanced(Engine.Rendering.Material material, in Matrix4x4 viewProjection, Vector4 uvTransform)
+    {
+        var p = Use(surfaceInstanced);
+        LoadSurface(p, material, material.Shader.Name, Color.White);
+        p.Set("viewProjection", viewProjection);
+        p.Set("uvTransform", uvTransform.x, uvTransform.y, uvTransform.z, uvTransform.w);
+    }
+
+    /// <summary>The colour a surface material draws in: its "_Color" when it holds one, else white.</summary>
+    public static Color SurfaceColor(Engine.Rendering.Material material) =>
+        material.HasValue(Engine.Rendering.Material.ColorProperty) ? material.Color : Color.White;
+
+    /// <summary>True when the material is drawn by the surface programs (so objects of it may be drawn instanced).</summary>
+    public static bool DrawsAsSurface(Engine.Rendering.Material material) => IsSurface(material.Shader.Name) && material.Shader.Name != ShaderRegistry.StencilWrite;
+
+    private void LoadSurface(GpuProgram p, Engine.Rendering.Material material, string name, Color color)
+    {
+        p.Set("_Color", color);
+        var lit = name is ShaderRegistry.Standard or ShaderRegistry.StandardTransparent;
+        p.Set("lit", lit ? 1 : 0);
+        if (lit)
+        {
+            p.Set("lightDirection", lighting.Direction.x, lighting.Direction.y, lighting.Direction.z);
+            p.Set("lightColor", lighting.LightColor.r, lighting.LightColor.g, lighting.LightColor.b);
+            p.Set("ambient", lighting.Ambient.r, lighting.Ambient.g, lighting.Ambient.b);
+            p.Set("eye", eye.x, eye.y, eye.z);
+            p.Set("specular", material.HasValue("_Specular") ? material.GetFloat("_Specular") : 0.25f);
+            p.Set("shininess", MathF.Max(1f, material.HasValue("_Shininess") ? material.GetFloat("_Shininess") : 24f));
+        }
+
+        var r = material.HasValue("_MaskRect") ? material.GetVector("_MaskRect") : new Vector4(-1e9f, -1e9f, 1e9f, 1e9f);
+        p.Set("_MaskRect", r.x, r.y, r.z, r.w);
+        p.Set("maskScale", maskScale);
     }
 
     /// <summary>Makes the projection program current for <paramref name="draw"/>, sampling its texture in unit 0.</summary>
@@ -197,6 +226,7 @@ internal sealed class ShaderPrograms : IDisposable
         ui.Dispose();
         sdf.Dispose();
         surface.Dispose();
+        surfaceInstanced.Dispose();
         projection.Dispose();
         lines.Dispose();
         blur.Dispose();

@@ -35,7 +35,7 @@ public sealed class GameScreenPictureTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Views))]
-    public void The_game_looks_as_it_was_seen(string view, int frames)
+    public void TheGameLooksAsItWasSeen(string view, int frames)
     {
         var shot = RenderHarness.RenderScene(450, 975, () => Build(view), frames, label: "game-" + view);
 

@@ -68,6 +68,44 @@ public class SceneEffectPictureTests
     }
 
     [Fact]
+    public void ObjectsThatDrawAlikeGoOutAsOneInstancedDrawThatLooksLikeDrawingThemOneByOne()
+    {
+        SceneHarness.Shot Grid(bool oneByOne)
+        {
+            return SceneHarness.Render(200, 160, () =>
+            {
+                Eye(new Vector3(0f, 5f, -7f), Vector3.Zero, new Color(0.1f, 0.11f, 0.16f, 1f));
+                DemoKit.Sun();
+                for (var i = 0; i < 36; i++)
+                {
+                    var cube = DemoKit.Cube("cube " + i, new Vector3((i % 6) - 2.5f, 0f, (i / 6) - 2.5f), Vector3.One * 0.7f, Color.Lerp(Color.Red, Color.Blue, i / 35f));
+                    cube.Transform.Rotation = Quaternion.Euler(0f, i * 10f, 0f);
+                    if (oneByOne)
+                    {
+                        // A property block keeps a renderer out of instanced draws without changing its look.
+                        var block = new MaterialPropertyBlock();
+                        block.SetFloat("_Unused", 1f);
+                        cube.SetPropertyBlock(block);
+                    }
+                }
+            });
+        }
+
+        var together = Grid(oneByOne: false);
+        var apart = Grid(oneByOne: true);
+
+        Assert.Equal(1, together.MeshDraws);
+        Assert.Equal(36, apart.MeshDraws);
+        var differing = 0;
+        for (var i = 0; i < together.Image.Data.Length; i += 4)
+        {
+            differing += Enumerable.Range(0, 3).Any(c => Math.Abs(together.Image.Data[i + c] - apart.Image.Data[i + c]) > 4) ? 1 : 0;
+        }
+
+        Assert.True(differing <= together.Image.Data.Length / 4 / 1000, $"{differing} pixels differ");
+    }
+
+    [Fact]
     public void CamerasDrawIntoTheirViewportsWithTheirClearFlagsAndCullingMasks()
     {
         var shot = SceneHarness.Render(240, 240, () =>
@@ -142,24 +180,9 @@ public class SceneEffectPictureTests
         ReferenceImage.AssertLooksLike(shot.Image, "effect-particle-sorting");
     }
 
-    private static void Fountain(Transform parent, string name, Vector2 at, int order, Color color)
-    {
-        var so = new SceneObject(name, typeof(RectTransform));
-        so.SetActive(false);
-        so.Transform.SetParent(parent, worldPositionStays: false);
-        ((RectTransform)so.Transform).AnchoredPosition = at;
-        so.Transform.LocalRotation = Quaternion.Euler(-90f, 0f, 0f);
-        var ps = so.AddComponent<ParticleSystem>()!;
-        ps.Main.StartSpeed = 160f;
-        ps.Main.StartSize = 22f;
-        ps.Main.StartLifetimeMultiplier = 1.2f;
-        ps.Main.StartColor = color;
-        ps.Shape.Angle = 12f;
-        ps.Emission.RateOverTimeMultiplier = 40f;
-        ps.RandomSeed = order + 7;
-        so.GetComponent<ParticleSystemRenderer>()!.SortingOrder = order;
-        so.SetActive(true);
-    }
+    private static void Fountain(Transform parent, string name, Vector2 at, int order, Color color) =>
+        DemoKit.Fountain(parent, name, at, color, speed: 160f, size: 22f, lifetime: 1.2f, rate: 40f, angle: 12f, seed: order + 7)
+            .Renderer!.SortingOrder = order;
 
     [Fact]
     public void DebugAndRendererLinesAreHiddenWhereSolidsStandBeforeThem()

@@ -5,8 +5,6 @@ namespace DuzeRuv.DERIZed;
 
 public partial class UIFanShapedScrollView
 {
-    private static readonly Vector3 Back = new(0f, 0f, -1f);
-
     /// <summary>Inertia, the elastic return and clamping, once per frame after the updates.</summary>
     protected override void LateUpdate()
     {
@@ -61,48 +59,32 @@ public partial class UIFanShapedScrollView
         m_bScrolling = false;
     }
 
-    public virtual void OnInitializePotentialDrag(PointerEventData eventData)
-    {
-        if (eventData.Button == PointerButton.Left)
-        {
-            m_fVelocity = 0f;
-        }
-    }
+    RectTransform IArcDragTarget.DragRect => rectTransform;
 
-    public virtual void OnBeginDrag(PointerEventData eventData)
-    {
-        if (eventData.Button != PointerButton.Left || !IsActive())
-        {
-            return;
-        }
+    float IArcDragTarget.CurrentRadian => m_fCurrRadian;
 
-        m_v2PointerStartLocalCursor = ArcScrollMotion.PressCursor(rectTransform, eventData);
-        m_fPointerStartRadian = m_fCurrRadian;
-        m_bDragging = true;
-    }
+    ref float IArcDragTarget.Velocity => ref m_fVelocity;
 
-    public virtual void OnEndDrag(PointerEventData eventData)
-    {
-        if (eventData.Button == PointerButton.Left)
-        {
-            m_bDragging = false;
-        }
-    }
+    ref bool IArcDragTarget.Dragging => ref m_bDragging;
+
+    ref Vector2 IArcDragTarget.PointerStartCursor => ref m_v2PointerStartLocalCursor;
+
+    ref float IArcDragTarget.PointerStartRadian => ref m_fPointerStartRadian;
+
+    public virtual void OnInitializePotentialDrag(PointerEventData eventData) => ArcDrag.InitializePotentialDrag(this, eventData);
+
+    public virtual void OnBeginDrag(PointerEventData eventData) => ArcDrag.BeginDrag(this, eventData);
+
+    public virtual void OnEndDrag(PointerEventData eventData) => ArcDrag.EndDrag(this, eventData);
 
     public virtual void OnDrag(PointerEventData eventData)
     {
-        if (!m_bDragging || eventData.Button != PointerButton.Left || !IsActive())
-        {
-            return;
-        }
-
-        if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(rectTransform, eventData.Position, eventData.PressEventCamera, out var cursor))
-        {
-            return;
-        }
-
         // Positive when the pointer went anticlockwise about the centre.
-        var angle = VectorExtension.VectorAngle(cursor - m_v2Center, m_v2PointerStartLocalCursor - m_v2Center, Back);
+        if (!ArcDrag.TryDragAngle(this, eventData, m_v2Center, out var angle))
+        {
+            return;
+        }
+
         var r = m_fPointerStartRadian + (angle * Deg2Rad * m_fDragSensitivity);
         if (m_movementType == ScrollMovementType.Clamped)
         {
@@ -121,13 +103,12 @@ public partial class UIFanShapedScrollView
         }
 
         EnsureLayoutHasRebuilt();
-        if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(rectTransform, eventData.Position, eventData.EnterEventCamera, out var q))
+        // Measured about the view's own origin, not the arc's centre.
+        if (!ArcDrag.TryScrollAngle(this, eventData, out var angle))
         {
             return;
         }
 
-        // Measured about the view's own origin, not the arc's centre.
-        var angle = VectorExtension.VectorAngle(q + eventData.ScrollDelta, q, Back);
         var d = angle * Deg2Rad * m_fScrollSensitivity;
         if (eventData.IsScrolling())
         {

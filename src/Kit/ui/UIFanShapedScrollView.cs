@@ -14,7 +14,7 @@ namespace DuzeRuv.DERIZed;
 [SelectionBase]
 [RequireComponent(typeof(UIEmpty))]
 public partial class UIFanShapedScrollView : UIBehaviour,
-    IInitializePotentialDragHandler, IBeginDragHandler, IEndDragHandler, IDragHandler, IScrollHandler, ICanvasElement
+    IInitializePotentialDragHandler, IBeginDragHandler, IEndDragHandler, IDragHandler, IScrollHandler, ICanvasElement, IArcDragTarget
 {
     public const float PI = 3.1415927f;
     private const float Deg2Rad = 0.017453292f;

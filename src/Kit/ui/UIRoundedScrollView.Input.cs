@@ -5,8 +5,6 @@ namespace DuzeRuv.DERIZed;
 
 public partial class UIRoundedScrollView
 {
-    private static readonly Vector3 Back = new(0f, 0f, -1f);
-
     /// <summary>Drag speed while dragging, coasting with inertia afterwards; once per frame after the updates.</summary>
     protected override void LateUpdate()
     {
@@ -39,48 +37,32 @@ public partial class UIRoundedScrollView
         m_bScrolling = false;
     }
 
-    public virtual void OnInitializePotentialDrag(PointerEventData eventData)
-    {
-        if (eventData.Button == PointerButton.Left)
-        {
-            m_fVelocity = 0f;
-        }
-    }
+    RectTransform IArcDragTarget.DragRect => rectTransform;
 
-    public virtual void OnBeginDrag(PointerEventData eventData)
-    {
-        if (eventData.Button != PointerButton.Left || !IsActive())
-        {
-            return;
-        }
+    float IArcDragTarget.CurrentRadian => m_fCurrRadian;
 
-        m_v2PointerStartLocalCursor = ArcScrollMotion.PressCursor(rectTransform, eventData);
-        m_fPointerStartRadian = m_fCurrRadian;
-        m_bDragging = true;
-    }
+    ref float IArcDragTarget.Velocity => ref m_fVelocity;
 
-    public virtual void OnEndDrag(PointerEventData eventData)
-    {
-        if (eventData.Button == PointerButton.Left)
-        {
-            m_bDragging = false;
-        }
-    }
+    ref bool IArcDragTarget.Dragging => ref m_bDragging;
+
+    ref Vector2 IArcDragTarget.PointerStartCursor => ref m_v2PointerStartLocalCursor;
+
+    ref float IArcDragTarget.PointerStartRadian => ref m_fPointerStartRadian;
+
+    public virtual void OnInitializePotentialDrag(PointerEventData eventData) => ArcDrag.InitializePotentialDrag(this, eventData);
+
+    public virtual void OnBeginDrag(PointerEventData eventData) => ArcDrag.BeginDrag(this, eventData);
+
+    public virtual void OnEndDrag(PointerEventData eventData) => ArcDrag.EndDrag(this, eventData);
 
     public virtual void OnDrag(PointerEventData eventData)
     {
-        if (!m_bDragging || eventData.Button != PointerButton.Left || !IsActive())
-        {
-            return;
-        }
-
-        if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(rectTransform, eventData.Position, eventData.PressEventCamera, out var cursor))
-        {
-            return;
-        }
-
         // Positive when the pointer went anticlockwise about the view's origin.
-        var angle = VectorExtension.VectorAngle(cursor, m_v2PointerStartLocalCursor, Back);
+        if (!ArcDrag.TryDragAngle(this, eventData, Vector2.Zero, out var angle))
+        {
+            return;
+        }
+
         SetRadian(m_fPointerStartRadian + (angle * Deg2Rad * m_fDragSensitivity));
         UpdateRadian();
     }
@@ -93,12 +75,11 @@ public partial class UIRoundedScrollView
         }
 
         EnsureLayoutHasRebuilt();
-        if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(rectTransform, eventData.Position, eventData.EnterEventCamera, out var q))
+        if (!ArcDrag.TryScrollAngle(this, eventData, out var angle))
         {
             return;
         }
 
-        var angle = VectorExtension.VectorAngle(q + eventData.ScrollDelta, q, Back);
         if (eventData.IsScrolling())
         {
             // A wheel step stops any coasting; the next after-frame step applies no inertia.

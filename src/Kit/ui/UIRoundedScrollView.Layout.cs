@@ -36,9 +36,16 @@ public partial class UIRoundedScrollView
         }
         else if (phase == CanvasUpdate.PostLayout)
         {
+            var before = m_bounds.size;
             UpdateBounds();
             UpdatePrevData();
             m_bHasRebuiltLayout = true;
+            // Items are otherwise placed only when the ring turns: a view that got its size while it heard nothing
+            // of it (switched off, or before its first layout) would keep them piled at its centre.
+            if (m_bounds.size != before)
+            {
+                UpdateRadian();
+            }
         }
     }
 

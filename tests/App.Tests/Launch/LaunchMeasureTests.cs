@@ -6,7 +6,7 @@ namespace App.Tests.Launch;
 public class LaunchMeasureTests
 {
     [Fact]
-    public async Task Launch_time_ends_the_run_at_the_entry_point_and_the_frame_log_starts_at_frame_one()
+    public async Task LaunchTimeEndsTheRunAtTheEntryPointAndTheFrameLogStartsAtFrameOne()
     {
         var root = Path.Combine(Path.GetTempPath(), "launch-measure-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(root);

@@ -210,4 +210,28 @@ public class UIRoundedScrollViewTests
         var a = (-90f - 72f) * Deg2Rad;
         Assert.Equal((MathF.Round(280f * MathF.Cos(a), 2), MathF.Round(190f * MathF.Sin(a), 2)), Rounded(second.AnchoredPosition));
     }
+
+    [Fact]
+    public void ItemsAddedBeforeTheFirstLayoutTakeTheirPlacesWhenTheViewGetsItsSize()
+    {
+        // A view that takes its size from its parent has none until the canvas lays it out.
+        var holder = new SceneObject("Holder", typeof(RectTransform));
+        holder.Transform.SetParent(view.Transform.Parent, worldPositionStays: false);
+        ((RectTransform)holder.Transform).SizeDelta = Vector2.Zero;
+        var rt = view.rectTransform;
+        rt.SetParent(holder.Transform, worldPositionStays: false);
+        rt.AnchorMin = Vector2.Zero;
+        rt.AnchorMax = Vector2.One;
+        rt.SizeDelta = Vector2.Zero;
+        loop.Step(0.02f);
+
+        // Built switched off, as a screen template is: the size arrives while the view hears nothing of it.
+        view.SceneObject.SetActive(false);
+        ((RectTransform)holder.Transform).SizeDelta = new Vector2(200, 100);
+        var items = Fill(4);
+        view.SceneObject.SetActive(true);
+        loop.Step(0.02f);
+
+        Assert.Equal(new[] { (100f, 0f), (0f, -50f), (-100f, 0f), (0f, 50f) }, items.Select(i => Rounded(i.AnchoredPosition)).ToArray());
+    }
 }
