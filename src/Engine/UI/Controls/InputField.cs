@@ -294,6 +294,29 @@ public class InputField : Selectable, IUpdateSelectedHandler, IPointerClickHandl
                     SetText(originalText, sendCallback: true);
                     DeactivateInputField();
                     return;
+                case KeyCode.A when e.Control:
+                    anchor = 0;
+                    caret = text.Length;
+                    break;
+                case KeyCode.C or KeyCode.X when e.Control:
+                    if (caret != anchor)
+                    {
+                        Clipboard.Text = text.Substring(Math.Min(caret, anchor), Math.Abs(caret - anchor));
+                        if (e.Key == KeyCode.X && !readOnly)
+                        {
+                            DeleteSelection();
+                        }
+                    }
+
+                    break;
+                case KeyCode.V when e.Control:
+                    // Pasted text goes through the validator and the limit like typed text.
+                    foreach (var c in Clipboard.Text)
+                    {
+                        Append(c);
+                    }
+
+                    break;
                 case KeyCode.Backspace:
                     DeleteBackward();
                     break;
