@@ -65,7 +65,7 @@ public sealed class WebSocketHubTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task Echo_sends_each_text_message_back_unchanged()
+    public async Task EchoSendsEachTextMessageBackUnchanged()
     {
         using var socket = await Open("/ws/echo");
         foreach (var text in new[] { "hello", "", "Привет, 世界 🎲", new string('x', WebSocketHub.MaxMessageBytes) })
@@ -76,7 +76,7 @@ public sealed class WebSocketHubTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task A_room_sends_every_message_to_everyone_in_it_and_to_nobody_outside()
+    public async Task ARoomSendsEveryMessageToEveryoneInItAndToNobodyOutside()
     {
         using var a = await Open("/ws/room/lobby");
         using var b = await Open("/ws/room/lobby");
@@ -95,7 +95,7 @@ public sealed class WebSocketHubTests : IAsyncLifetime
     [Theory]
     [InlineData("oversize", WebSocketCloseStatus.MessageTooBig, "message larger than 16384 bytes")]
     [InlineData("binary", WebSocketCloseStatus.InvalidMessageType, "only text messages are accepted")]
-    public async Task A_bad_message_closes_only_its_connection_with_a_reason_and_the_room_goes_on(string kind, WebSocketCloseStatus status, string reason)
+    public async Task ABadMessageClosesOnlyItsConnectionWithAReasonAndTheRoomGoesOn(string kind, WebSocketCloseStatus status, string reason)
     {
         using var bad = await Open("/ws/room/lobby");
         using var good = await Open("/ws/room/lobby");
@@ -120,7 +120,7 @@ public sealed class WebSocketHubTests : IAsyncLifetime
     [Theory]
     [InlineData("/ws/room/bad%20name")]
     [InlineData("/ws/room/" + "toolongtoolongtoolongtoolongtoolong")]
-    public async Task A_bad_room_name_is_refused_before_the_upgrade(string path)
+    public async Task ABadRoomNameIsRefusedBeforeTheUpgrade(string path)
     {
         using var socket = new ClientWebSocket();
         var e = await Assert.ThrowsAsync<WebSocketException>(() => socket.ConnectAsync(new Uri(ws + path), CancellationToken.None));
@@ -128,7 +128,7 @@ public sealed class WebSocketHubTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task A_plain_request_is_told_the_address_takes_web_sockets_only()
+    public async Task APlainRequestIsToldTheAddressTakesWebSocketsOnly()
     {
         using var http = new HttpClient();
         using var response = await http.GetAsync(server.BaseUrl + "/ws/echo");

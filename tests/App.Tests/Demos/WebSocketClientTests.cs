@@ -84,7 +84,7 @@ public sealed class WebSocketClientTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task Echo_and_room_messages_arrive_on_the_main_thread()
+    public async Task EchoAndRoomMessagesArriveOnTheMainThread()
     {
         var (echo, echoSeen) = Client("/ws/echo");
         var (a, aSeen) = Client("/ws/room/r1");
@@ -103,7 +103,7 @@ public sealed class WebSocketClientTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task Oversize_and_binary_messages_are_refused_with_a_clear_error_and_the_connection_comes_back()
+    public async Task OversizeAndBinaryMessagesAreRefusedWithAClearErrorAndTheConnectionComesBack()
     {
         var (client, seen) = Client("/ws/room/caps", maxBytes: 100);
         var (big, _) = Client("/ws/room/caps");
@@ -132,7 +132,7 @@ public sealed class WebSocketClientTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task While_the_server_is_down_the_waits_double_up_to_the_cap_and_the_client_comes_back_when_it_returns()
+    public async Task WhileTheServerIsDownTheWaitsDoubleUpToTheCapAndTheClientComesBackWhenItReturns()
     {
         var (client, seen) = Client("/ws/echo");
         await Frames(() => client.State == WebSocketClientState.Open);
@@ -150,7 +150,7 @@ public sealed class WebSocketClientTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task A_clean_close_tells_the_server_and_never_reconnects()
+    public async Task ACleanCloseTellsTheServerAndNeverReconnects()
     {
         var (client, seen) = Client("/ws/room/quiet");
         await Frames(() => server.Sockets.CountIn("quiet") == 1);
@@ -167,7 +167,7 @@ public sealed class WebSocketClientTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task The_chat_demo_shows_its_own_and_other_windows_messages_and_recovers_from_a_bad_frame()
+    public async Task TheChatDemoShowsItsOwnAndOtherWindowsMessagesAndRecoversFromABadFrame()
     {
         WebSocketChatDemo.Port = port;
         try
