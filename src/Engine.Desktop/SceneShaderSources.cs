@@ -10,46 +10,29 @@ internal static class SceneShaderSources
     /// Places the vertex in the world (for lighting, projection and the mask rectangle) and on screen; normals go
     /// through the inverse transpose of the model matrix, so scaled objects keep their shading.
     /// </summary>
-    public const string MeshVertex = """
-        #version 330 core
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec4 vertexColor;
-        in vec3 vertexNormal;
-        uniform mat4 model;
-        uniform mat4 normalMatrix;
-        uniform mat4 viewProjection;
-        uniform vec4 uvTransform;
-        out vec2 fragTexCoord;
-        out vec4 fragColor;
-        out vec3 fragWorld;
-        out vec3 fragNormal;
-        void main()
-        {
-            vec4 world = model * vec4(vertexPosition, 1.0);
-            fragWorld = world.xyz;
-            fragNormal = mat3(normalMatrix) * vertexNormal;
-            fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
-            fragColor = vertexColor;
-            gl_Position = viewProjection * world;
-        }
-        """;
+    public const string MeshVertex = "#version 330 core\n" + MeshVertexBody;
 
     /// <summary>
     /// <see cref="MeshVertex"/> for many objects in one draw: each instance brings its model matrix and its
     /// material colour (folded into the vertex colour; "_Color" is then white).
     /// </summary>
-    public const string MeshVertexInstanced = """
-        #version 330 core
+    public const string MeshVertexInstanced = "#version 330 core\n#define INSTANCED 1\n" + MeshVertexBody;
+
+    private const string MeshVertexBody = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec4 vertexColor;
         in vec3 vertexNormal;
+        #ifdef INSTANCED
         in vec4 instanceModel0;
         in vec4 instanceModel1;
         in vec4 instanceModel2;
         in vec4 instanceModel3;
         in vec4 instanceColor;
+        #else
+        uniform mat4 model;
+        uniform mat4 normalMatrix;
+        #endif
         uniform mat4 viewProjection;
         uniform vec4 uvTransform;
         out vec2 fragTexCoord;
@@ -58,12 +41,17 @@ internal static class SceneShaderSources
         out vec3 fragNormal;
         void main()
         {
+        #ifdef INSTANCED
             mat4 model = mat4(instanceModel0, instanceModel1, instanceModel2, instanceModel3);
+            fragNormal = transpose(inverse(mat3(model))) * vertexNormal;
+            fragColor = vertexColor * instanceColor;
+        #else
+            fragNormal = mat3(normalMatrix) * vertexNormal;
+            fragColor = vertexColor;
+        #endif
             vec4 world = model * vec4(vertexPosition, 1.0);
             fragWorld = world.xyz;
-            fragNormal = transpose(inverse(mat3(model))) * vertexNormal;
             fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
-            fragColor = vertexColor * instanceColor;
             gl_Position = viewProjection * world;
         }
         """;

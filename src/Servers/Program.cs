@@ -22,6 +22,11 @@ public static class Program
                                  (default DATA/content)
           --analytics-port N     analytics receiver port (default 5182)
           --data DIR             data folder: guest accounts, analytics events (default ./server-data)
+          --database CONN        keep accounts, saves and events in PostgreSQL ("Host=...;Port=...;Username=...;
+                                 Database=...") instead of SQLite files in the data folder; several game-server
+                                 instances can share one
+          --only LIST            start only these of game,content,analytics (another game-server instance:
+                                 --only game --game-port 5190 --database ...)
           -h, --help             this text
 
         The game server takes envelopes at POST {game}/ ; point the client's http_url there.
@@ -83,6 +88,7 @@ public static class Program
         settings.Game ??= new GameServerOptions();
         settings.Content ??= new ContentServerOptions();
         settings.Analytics ??= new AnalyticsReceiverOptions();
+        string[]? only = null;
         for (var i = 0; i < args.Count; i++)
         {
             switch (args[i])
@@ -105,9 +111,26 @@ public static class Program
                 case "--data":
                     settings.DataFolder = ValueAt(args, ++i);
                     break;
+                case "--database":
+                    settings.Game.Database = settings.Analytics.Database = ValueAt(args, ++i);
+                    break;
+                case "--only":
+                    only = ValueAt(args, ++i).Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
+                    if (only.Length == 0 || only.Any(name => name is not ("game" or "content" or "analytics")))
+                        throw new ArgumentException("--only takes a list of game, content and analytics.");
+                    break;
                 default:
                     throw new ArgumentException($"Unknown option '{args[i]}'.");
             }
+        }
+        if (only is not null)
+        {
+            if (!only.Contains("game"))
+                settings.Game = null;
+            if (!only.Contains("content"))
+                settings.Content = null;
+            if (!only.Contains("analytics"))
+                settings.Analytics = null;
         }
         return settings;
     }

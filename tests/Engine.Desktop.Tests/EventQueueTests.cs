@@ -139,6 +139,34 @@ public class EventQueueTests
     }
 
     [Fact]
+    public void AShiftPressedLaterInTheSameFrameDoesNotTurnEarlierArrowsIntoASelection()
+    {
+        var demo = new InputFieldFilterDemo();
+        var (x, y) = Window(0, 200);
+        var length = 0;
+        (int Caret, int Anchor) after = default;
+        Run(8, demo.Build, new()
+        {
+            [3] = () => WindowEvents.Click(x, y),
+            [5] = () =>
+            {
+                length = demo.Field!.Text.Length;
+                demo.Field.CaretPosition = length;
+                // As a fast typist's "left, left, capital Q": the shift for the Q comes after the arrows.
+                WindowEvents.Key(SDL_Scancode.SDL_SCANCODE_LEFT, down: true);
+                WindowEvents.Key(SDL_Scancode.SDL_SCANCODE_LEFT, down: false);
+                WindowEvents.Key(SDL_Scancode.SDL_SCANCODE_LEFT, down: true);
+                WindowEvents.Key(SDL_Scancode.SDL_SCANCODE_LEFT, down: false);
+                WindowEvents.Key(SDL_Scancode.SDL_SCANCODE_LSHIFT, down: true);
+                WindowEvents.Key(SDL_Scancode.SDL_SCANCODE_LSHIFT, down: false);
+            },
+            [7] = () => after = (demo.Field!.SelectionFocusPosition, demo.Field.SelectionAnchorPosition),
+        });
+
+        Assert.Equal((length - 2, length - 2), after);
+    }
+
+    [Fact]
     public void ATextFieldTakesArrowKeysOnlyWhileEditedAndEscapeEndsTheEdit()
     {
         var demo = new InputFieldFilterDemo();

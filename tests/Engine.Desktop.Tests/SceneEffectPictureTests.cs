@@ -180,24 +180,9 @@ public class SceneEffectPictureTests
         ReferenceImage.AssertLooksLike(shot.Image, "effect-particle-sorting");
     }
 
-    private static void Fountain(Transform parent, string name, Vector2 at, int order, Color color)
-    {
-        var so = new SceneObject(name, typeof(RectTransform));
-        so.SetActive(false);
-        so.Transform.SetParent(parent, worldPositionStays: false);
-        ((RectTransform)so.Transform).AnchoredPosition = at;
-        so.Transform.LocalRotation = Quaternion.Euler(-90f, 0f, 0f);
-        var ps = so.AddComponent<ParticleSystem>()!;
-        ps.Main.StartSpeed = 160f;
-        ps.Main.StartSize = 22f;
-        ps.Main.StartLifetimeMultiplier = 1.2f;
-        ps.Main.StartColor = color;
-        ps.Shape.Angle = 12f;
-        ps.Emission.RateOverTimeMultiplier = 40f;
-        ps.RandomSeed = order + 7;
-        so.GetComponent<ParticleSystemRenderer>()!.SortingOrder = order;
-        so.SetActive(true);
-    }
+    private static void Fountain(Transform parent, string name, Vector2 at, int order, Color color) =>
+        DemoKit.Fountain(parent, name, at, color, speed: 160f, size: 22f, lifetime: 1.2f, rate: 40f, angle: 12f, seed: order + 7)
+            .Renderer!.SortingOrder = order;
 
     [Fact]
     public void DebugAndRendererLinesAreHiddenWhereSolidsStandBeforeThem()

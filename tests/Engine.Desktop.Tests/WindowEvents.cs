@@ -12,6 +12,9 @@ internal static unsafe class WindowEvents
     /// <summary>A press and a release of the left button at window point (x, y from the top), no time between.</summary>
     public static void Click(float x, float y)
     {
+        // A click focuses the window it lands in; other test processes open windows on the same display
+        // and may have taken the focus, which would keep the pointer from the event system.
+        Focus();
         Button(x, y, down: true);
         Button(x, y, down: false);
     }
@@ -43,6 +46,13 @@ internal static unsafe class WindowEvents
     {
         SDL_Event e = default;
         e.type = (uint)SDL_EventType.SDL_EVENT_WINDOW_EXPOSED;
+        Push(ref e);
+    }
+
+    public static void Focus()
+    {
+        SDL_Event e = default;
+        e.type = (uint)SDL_EventType.SDL_EVENT_WINDOW_FOCUS_GAINED;
         Push(ref e);
     }
 

@@ -54,7 +54,7 @@ public sealed class PackerCommandTests : IDisposable
     [Theory]
     [InlineData("all", 2)]
     [InlineData("rules", 1)]
-    public void Buildin_all_ships_every_bundle_and_rules_only_the_marked_ones(string buildin, int shipped)
+    public void BuildinAllShipsEveryBundleAndRulesOnlyTheMarkedOnes(string buildin, int shipped)
     {
         WriteContent("""{"package":"QV","bundles":[{"name":"a","include":["Assets/A/**"],"buildin":true},{"name":"b","include":["Assets/**"],"load":"Memory"}]}""");
         var streaming = Path.Combine(root, "sa");
@@ -69,7 +69,7 @@ public sealed class PackerCommandTests : IDisposable
     }
 
     [Fact]
-    public void Buildin_takes_only_all_or_rules()
+    public void BuildinTakesOnlyAllOrRules()
     {
         WriteContent("""{"package":"QV","bundles":[{"name":"all","include":["**"]}]}""");
 

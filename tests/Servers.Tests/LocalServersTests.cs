@@ -66,7 +66,21 @@ public sealed class LocalServersTests
         Assert.Equal(Program.DefaultGamePort, Program.Parse([]).Game!.Port);
     }
 
+    [Fact]
+    public void ASecondGameServerInstanceIsOneSectionOnASharedDatabase()
+    {
+        var settings = Program.Parse(["--only", "game", "--game-port", "5190", "--database", "Host=127.0.0.1;Database=game"]);
+        Assert.Equal(5190, settings.Game!.Port);
+        Assert.Equal("Host=127.0.0.1;Database=game", settings.Game.Database);
+        Assert.Null(settings.Content);
+        Assert.Null(settings.Analytics);
+        Assert.Equal("Host=127.0.0.1;Database=game", Program.Parse(["--database", "Host=127.0.0.1;Database=game"]).Analytics!.Database);
+    }
+
     [Theory]
+    [InlineData("--only", "game,web")]
+    [InlineData("--only", ",")]
+    [InlineData("--database")]
     [InlineData("--game-port", "x")]
     [InlineData("--game-port", "70000")]
     [InlineData("--data")]

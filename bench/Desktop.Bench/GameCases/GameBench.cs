@@ -11,9 +11,12 @@ internal static class GameBench
     public static int Run(string[] args)
     {
         var measured = args.Length > 0 && int.TryParse(args[0], out var n) ? Math.Max(500, n) : 600;
+        // The anchor first, in the same run: the canvas benchmark's 500 images of one atlas.
+        Console.WriteLine(CanvasCaseRunner.Run(new OneAtlasCase(), 120, measured, 60));
         foreach (var moving in new[] { false, true })
         {
-            Console.WriteLine(CanvasCaseRunner.Run(new FullBoardCase(moving), 120, measured, 60));
+            // Four seconds of warm-up: the welcome line under the board has faded by then, as between moves.
+            Console.WriteLine(CanvasCaseRunner.Run(new FullBoardCase(moving), 240, measured, 60));
         }
         return 0;
     }

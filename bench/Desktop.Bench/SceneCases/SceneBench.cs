@@ -1,6 +1,3 @@
-using Engine;
-using Engine.Desktop;
-
 namespace Desktop.Bench.SceneCases;
 
 /// <summary>
@@ -27,46 +24,12 @@ internal static class SceneBench
 
     private static string Measure(string name, int cubes, bool extras, int measured)
     {
-        Log.ConsoleEnabled = false;
-        var loop = new EngineLoop();
-        AppFacts.TargetFrameRate = FrameRate;
-        AppFacts.VSyncCount = 0;
-        AppFacts.ScreenWidth = 450;
-        AppFacts.ScreenHeight = 975;
-        var scene = CubeScene.Build(cubes, extras);
-        var renderer = new FrameRenderer();
-        var engineMs = new double[measured];
-        var frameBytes = new long[measured];
-        var frame = 0;
-        var lastAllocated = 0L;
-        var drawCalls = 0;
-        using (var host = new DesktopHost(new DesktopOptions { Width = 450, Height = 975, Frames = Warmup + measured + 1, Resizable = false, FeedWindowInput = false }) { Renderer = renderer })
-        {
-            loop.AddPhaseHandler(FramePhase.Input, () =>
-            {
-                // Everything since the last frame's start: the whole frame, the window's part included.
-                var allocated = GC.GetAllocatedBytesForCurrentThread();
-                var at = frame - Warmup - 1;
-                if (at >= 0 && at < measured)
-                {
-                    engineMs[at] = host.LastEngineMilliseconds;
-                    frameBytes[at] = allocated - lastAllocated;
-                }
-
-                lastAllocated = allocated;
-                frame++;
-            });
-            host.Run(loop);
-            drawCalls = renderer.Cameras.DrawCalls;
-        }
-
-        var mean = frameBytes.Average();
-        Array.Sort(engineMs);
-        Array.Sort(frameBytes);
-        var median = engineMs[measured / 2];
-        var p95 = engineMs[(int)Math.Min(measured - 1, Math.Round(0.95 * (measured - 1)))];
-        _ = scene;
+        var run = WindowFrames.Measure(() => CubeScene.Build(cubes, extras), Warmup, measured, FrameRate);
+        var median = WindowFrames.Percentile(run.EngineMilliseconds, 0.5);
+        var p95 = WindowFrames.Percentile(run.EngineMilliseconds, 0.95);
+        var mean = run.Bytes.Average();
+        Array.Sort(run.Bytes);
         return FormattableString.Invariant(
-            $"{name}: draw calls {drawCalls}, engine median {median:0.000} ms, p95 {p95:0.000} ms, allocated {frameBytes[measured / 2]} bytes in the median frame, {mean:0.#} per frame on average");
+            $"{name}: draw calls {run.Renderer.Cameras.DrawCalls}, engine median {median:0.000} ms, p95 {p95:0.000} ms, allocated {run.Bytes[measured / 2]} bytes in the median frame, {mean:0.#} per frame on average");
     }
 }

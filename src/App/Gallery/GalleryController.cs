@@ -9,6 +9,7 @@ internal sealed class GalleryController : Behaviour
 {
     private IReadOnlyList<DemoScene> scenes = Array.Empty<DemoScene>();
     private int index;
+    private const float CaptionSize = 30f;
     private RichText? caption;
     private GalleryInspector? inspector;
 
@@ -20,7 +21,7 @@ internal sealed class GalleryController : Behaviour
         var controller = overlay.SceneObject.AddComponent<GalleryController>()!;
         controller.scenes = scenes;
         controller.inspector = GalleryInspector.Create();
-        controller.caption = DemoKit.Label(overlay.Transform, string.Empty, new Vector2(700, 60), new Vector2(0, 740), 30, new Color(1f, 1f, 1f, 0.85f));
+        controller.caption = DemoKit.Label(overlay.Transform, string.Empty, new Vector2(700, 60), new Vector2(0, 740), CaptionSize, new Color(1f, 1f, 1f, 0.85f));
         for (var i = 0; i < scenes.Count; i++)
         {
             var scene = scenes[i];
@@ -45,6 +46,18 @@ internal sealed class GalleryController : Behaviour
         SceneManager.LoadScene(SceneName(index));
         inspector?.SceneChanged();
         caption!.Content = $"{index + 1}/{scenes.Count}  {scenes[index].Title}   ← →";
+        FitCaption();
+    }
+
+    /// <summary>Shrinks the caption's type until a long title stays on one line.</summary>
+    private void FitCaption()
+    {
+        caption!.FontSize = CaptionSize;
+        var room = caption.RectTransform.Rect.width;
+        while (caption.FontSize > 18f && caption.PreferredWidth > room)
+        {
+            caption.FontSize -= 1f;
+        }
     }
 
     protected override void Update()

@@ -38,8 +38,9 @@ public static partial class Input
         }
     }
 
-    private static void Record(in InputEvent e)
+    private static void Record(InputEvent e)
     {
+        e = e with { Shift = rawKeys.Contains(KeyCode.LeftShift) || rawKeys.Contains(KeyCode.RightShift) };
         if (rawEventCount == rawEvents.Length)
         {
             Array.Resize(ref rawEvents, rawEvents.Length * 2);

@@ -113,12 +113,19 @@ public static partial class Input
     /// <summary>Adds typed characters without a string of their own (a host's event buffer).</summary>
     public static void FeedText(ReadOnlySpan<char> text)
     {
+        var start = rawText.Length;
         foreach (var c in text)
         {
             if (!char.IsControl(c))
             {
                 rawText.Append(c);
             }
+        }
+
+        // Typed text takes its place among the keys, so "End, x, Left" puts the x at the end.
+        if (rawText.Length > start)
+        {
+            Record(new InputEvent(InputEventKind.Text, -1, KeyCode.None, rawMouse, Repeat: false, TextStart: start, TextLength: rawText.Length - start));
         }
     }
 

@@ -14,4 +14,7 @@ public enum InputEventKind
 
     /// <summary>A key went up.</summary>
     KeyUp,
+
+    /// <summary>Characters were typed: <see cref="InputEvent.TextStart"/> and <see cref="InputEvent.TextLength"/> locate them in <see cref="Input.InputString"/>.</summary>
+    Text,
 }

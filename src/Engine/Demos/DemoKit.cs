@@ -125,6 +125,30 @@ public static class DemoKit
         return camera;
     }
 
+    /// <summary>
+    /// A fountain of particles in a UI object under <paramref name="parent"/>, rising along its up axis: speed in the
+    /// parent's units, size in screen pixels (a canvas's world units). It starts playing at once, from <paramref name="seed"/>.
+    /// </summary>
+    public static ParticleSystem Fountain(Transform parent, string name, Vector2 position, Color color, float speed, float size, float lifetime, float rate, float angle, int seed)
+    {
+        var so = new SceneObject(name, typeof(RectTransform));
+        so.SetActive(false);
+        so.Transform.SetParent(parent, worldPositionStays: false);
+        ((RectTransform)so.Transform).AnchoredPosition = position;
+        // Particles fly along the system's forward axis: turned to the parent's up.
+        so.Transform.LocalRotation = Quaternion.Euler(-90f, 0f, 0f);
+        var ps = so.AddComponent<ParticleSystem>()!;
+        ps.Main.StartSpeed = speed;
+        ps.Main.StartSize = size;
+        ps.Main.StartLifetimeMultiplier = lifetime;
+        ps.Main.StartColor = color;
+        ps.Shape.Angle = angle;
+        ps.Emission.RateOverTimeMultiplier = rate;
+        ps.RandomSeed = seed;
+        so.SetActive(true);
+        return ps;
+    }
+
     /// <summary>A distance-field label.</summary>
     public static RichText Label(Transform parent, string text, Vector2 size, Vector2 position, float fontSize, Color color)
     {

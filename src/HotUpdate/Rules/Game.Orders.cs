@@ -61,9 +61,23 @@ public sealed partial class Game
         }
 
         order.status = Constant.TASK_FINISH;
-        Coins += order.coins;
-        Diamonds += order.diamonds;
-        var levelsGained = AddExp(order.exp);
+        var levelsGained = 0;
+        foreach (var (type, itemId, amount) in order.Payouts())
+        {
+            switch (type)
+            {
+                case Constant.RewardType.COIN:
+                    Coins += amount;
+                    break;
+                case Constant.RewardType.DIAMOND when itemId == (int)Constant.ItemID.Diamond:
+                    Diamonds += amount;
+                    break;
+                case Constant.RewardType.SCORE when itemId == (int)Constant.ItemID.Exp:
+                    levelsGained += AddExp(amount);
+                    break;
+            }
+        }
+
         Orders[index] = NextOrder();
         GiveGenerators();
         Touch();

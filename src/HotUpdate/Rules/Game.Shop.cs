@@ -1,3 +1,4 @@
+using MyGame;
 namespace MergeGame.Rules;
 
 public sealed partial class Game
@@ -13,7 +14,7 @@ public sealed partial class Game
             return "locked";
         }
 
-        if (offer.Gives == ShopOffer.Reward.Item && Board.IsFull)
+        if (offer.Gives == Constant.RewardType.MERGE_ITEM && Board.IsFull)
         {
             return "board_full";
         }
@@ -64,16 +65,16 @@ public sealed partial class Game
     {
         switch (offer.Gives)
         {
-            case ShopOffer.Reward.Power:
+            case Constant.RewardType.POWER:
                 Power.Add(offer.Amount, Clock.NowSeconds);
                 break;
-            case ShopOffer.Reward.Coins:
+            case Constant.RewardType.COIN:
                 Coins += offer.Amount;
                 break;
-            case ShopOffer.Reward.Diamonds:
+            case Constant.RewardType.DIAMOND:
                 Diamonds += offer.Amount;
                 break;
-            case ShopOffer.Reward.Item:
+            case Constant.RewardType.MERGE_ITEM:
                 var cell = Board.NearestEmpty(Board.Cell(Board.Rows / 2, Board.Cols / 2));
                 if (cell >= 0)
                 {

@@ -1,9 +1,11 @@
+using MyGame;
+
 namespace MergeGame.Rules;
 
 /// <summary>One offer of the shop: what it costs and what it gives.</summary>
 public sealed class ShopOffer
 {
-    public ShopOffer(string id, Currency price, int cost, Reward reward, int amount, string chain = "", int level = 0, int unlockLevel = 1)
+    public ShopOffer(string id, Currency price, int cost, Constant.RewardType reward, int amount, string chain = "", int level = 0, int unlockLevel = 1)
     {
         Id = id;
         Price = price;
@@ -24,14 +26,6 @@ public sealed class ShopOffer
         Money,
     }
 
-    public enum Reward
-    {
-        Power,
-        Coins,
-        Diamonds,
-        Item,
-    }
-
     public string Id { get; }
 
     public Currency Price { get; }
@@ -39,7 +33,7 @@ public sealed class ShopOffer
     /// <summary>Coins, diamonds, or cents for <see cref="Currency.Money"/>.</summary>
     public int Cost { get; }
 
-    public Reward Gives { get; }
+    public Constant.RewardType Gives { get; }
 
     public int Amount { get; }
 
@@ -55,15 +49,15 @@ public sealed class ShopOffer
     {
         var offers = new List<ShopOffer>
         {
-            new("power_20", Currency.Diamonds, 5, Reward.Power, 20),
-            new("power_100", Currency.Diamonds, 20, Reward.Power, 100, unlockLevel: 3),
-            new("coins_200", Currency.Diamonds, 10, Reward.Coins, 200),
-            new("diamonds_60", Currency.Money, 99, Reward.Diamonds, 60),
-            new("diamonds_400", Currency.Money, 499, Reward.Diamonds, 400, unlockLevel: 2),
+            new("power_20", Currency.Diamonds, 5, Constant.RewardType.POWER, 20),
+            new("power_100", Currency.Diamonds, 20, Constant.RewardType.POWER, 100, unlockLevel: 3),
+            new("coins_200", Currency.Diamonds, 10, Constant.RewardType.COIN, 200),
+            new("diamonds_60", Currency.Money, 99, Constant.RewardType.DIAMOND, 60),
+            new("diamonds_400", Currency.Money, 499, Constant.RewardType.DIAMOND, 400, unlockLevel: 2),
         };
         foreach (var chain in catalog.Chains)
         {
-            offers.Add(new ShopOffer("item_" + chain.id, Currency.Coins, 60 + (chain.unlockLevel * 20), Reward.Item, 1, chain.id, Math.Min(3, chain.levels), chain.unlockLevel));
+            offers.Add(new ShopOffer("item_" + chain.id, Currency.Coins, 60 + (chain.unlockLevel * 20), Constant.RewardType.MERGE_ITEM, 1, chain.id, Math.Min(3, chain.levels), chain.unlockLevel));
         }
 
         return offers;

@@ -1,3 +1,4 @@
+using MyGame;
 using DuzeRuv.DERIZed;
 using Engine;
 using Engine.UI;
@@ -78,9 +79,9 @@ public sealed class ShopPanel
 
     public static string Title(GameTexts texts, ShopOffer offer) => offer.Gives switch
     {
-        ShopOffer.Reward.Power => texts.Format("offer_power", offer.Amount),
-        ShopOffer.Reward.Coins => texts.Format("offer_coins", offer.Amount),
-        ShopOffer.Reward.Diamonds => texts.Format("offer_diamonds", offer.Amount),
+        Constant.RewardType.POWER => texts.Format("offer_power", offer.Amount),
+        Constant.RewardType.COIN => texts.Format("offer_coins", offer.Amount),
+        Constant.RewardType.DIAMOND => texts.Format("offer_diamonds", offer.Amount),
         _ => texts.ItemName(new Item(offer.Chain, offer.Level)),
     };
 
@@ -110,9 +111,9 @@ public sealed class ShopPanel
         var art = context.Art;
         item.Find("Icon")!.SceneObject.GetComponent<Image>()!.Sprite = offer.Gives switch
         {
-            ShopOffer.Reward.Power => art["power"],
-            ShopOffer.Reward.Coins => art["coin"],
-            ShopOffer.Reward.Diamonds => art["diamond"],
+            Constant.RewardType.POWER => art["power"],
+            Constant.RewardType.COIN => art["coin"],
+            Constant.RewardType.DIAMOND => art["diamond"],
             _ => art.For(new Item(offer.Chain, offer.Level)),
         };
         item.Find("Name")!.SceneObject.GetComponent<RichText>()!.Content = Title(texts, offer);

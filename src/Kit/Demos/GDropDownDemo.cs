@@ -45,7 +45,8 @@ public sealed class GDropDownDemo : DemoScene
         arrow.Color = new Color(0.3f, 0.35f, 0.5f, 1f);
         arrow.RaycastTarget = false;
 
-        var list = ScrollViewDemo.CreateList(rect, "Options", new Vector2(300, 240), new Vector2(0, -160), labels: false, ItemTemplate);
+        // A whole number of 50-high rows, so the list never ends on half an entry.
+        var list = ScrollViewDemo.CreateList(rect, "Options", new Vector2(300, 250), new Vector2(0, -160), labels: false, ItemTemplate);
 
         var dropDown = obj.AddComponent<GDropDown>()!;
         dropDown.CaptionToggle = toggle;

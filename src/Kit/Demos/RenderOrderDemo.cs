@@ -74,26 +74,13 @@ public sealed class RenderOrderDemo : DemoScene
         Button(root, "Open", 170, valid: true, () => OpenClicks++);
     }
 
-    /// <summary>A fountain of sparks: speeds in canvas units, sizes in screen pixels (the canvas's world units).</summary>
+    /// <summary>Sparks that rise, fade to a glowing orange and shrink.</summary>
     private static ParticleSystem Sparkle(Transform parent, string name, Color color)
     {
-        var so = new SceneObject(name, typeof(RectTransform));
-        so.SetActive(false);
-        so.Transform.SetParent(parent, worldPositionStays: false);
-        // Forward turned to the canvas's up: the sparks rise.
-        so.Transform.LocalRotation = Quaternion.Euler(-90f, 0f, 0f);
-        var ps = so.AddComponent<ParticleSystem>()!;
-        ps.Main.StartLifetimeMultiplier = 1.6f;
-        ps.Main.StartSpeed = 420f;
-        ps.Main.StartSize = 34f;
-        ps.Main.StartColor = color;
-        ps.Main.GravityModifier = 0f;
-        ps.Shape.Angle = 35f;
+        var ps = DemoKit.Fountain(parent, name, Vector2.Zero, color, speed: 420f, size: 34f, lifetime: 1.6f, rate: 30f, angle: 35f, seed: RandomSource.DefaultSeed);
         ps.Lifetime.Enabled = true;
         ps.Lifetime.EndColor = new Color(1f, 0.4f, 0.1f, 0f);
         ps.Lifetime.EndSize = 0.3f;
-        ps.Emission.RateOverTimeMultiplier = 30f;
-        so.SetActive(true);
         return ps;
     }
 

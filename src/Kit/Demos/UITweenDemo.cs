@@ -61,7 +61,8 @@ public sealed class UITweenDemo : DemoScene
         var tween = image.SceneObject.AddComponent<T>()!;
         tween.loopStyle = LoopStyle.PingPong;
         tween.duration = RunSeconds;
-        DemoKit.Label(image.Transform, name, new Vector2(160, 40), new Vector2(0, -84), 22, Color.White);
+        // Wide enough for the longest name on one line ("AnchorPosition"); tiles sit 320 apart.
+        DemoKit.Label(image.Transform, name, new Vector2(260, 40), new Vector2(0, -84), 22, Color.White);
         return tween;
     }
 }

@@ -20,27 +20,7 @@ public partial class VFXCameraShake
             return;
         }
 
-        float step;
-        float time;
-        if (ignoreTimeScale)
-        {
-            time = Clock.UnscaledTime;
-            step = Clock.InFixedStep ? UnscaledFixedStep() : Clock.UnscaledDeltaTime;
-        }
-        else
-        {
-            time = Clock.Time;
-            step = Clock.DeltaTime;
-        }
-
-        if (!mStarted)
-        {
-            mStarted = true;
-            mStartTime = time + delay;
-            step = 0f;
-        }
-
-        if (time < mStartTime)
+        if (!TweenClock.Step(ignoreTimeScale, delay, ref mStarted, ref mStartTime, out var step))
         {
             return;
         }
@@ -116,12 +96,5 @@ public partial class VFXCameraShake
             ((2f * gamma) - 1f + 0.3f) * a * rotationDamper);
         cam.Rotation = Quaternion.Euler(mCacheLocalAngle + mOldAngle);
         return true;
-    }
-
-    // The unscaled length of one physics step (the fixed step is counted in scaled time).
-    private static float UnscaledFixedStep()
-    {
-        var scale = Clock.TimeScale;
-        return scale > 0f ? Clock.FixedDeltaTime / scale : 0f;
     }
 }

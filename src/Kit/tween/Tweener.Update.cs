@@ -80,27 +80,7 @@ public abstract partial class Tweener
             return;
         }
 
-        float delta;
-        float time;
-        if (ignoreTimeScale)
-        {
-            time = Clock.UnscaledTime;
-            delta = Clock.InFixedStep ? UnscaledFixedStep() : Clock.UnscaledDeltaTime;
-        }
-        else
-        {
-            time = Clock.Time;
-            delta = Clock.DeltaTime;
-        }
-
-        if (!mStarted)
-        {
-            mStarted = true;
-            mStartTime = time + delay;
-            delta = 0f;
-        }
-
-        if (time < mStartTime)
+        if (!TweenClock.Step(ignoreTimeScale, delay, ref mStarted, ref mStartTime, out var delta))
         {
             return;
         }
@@ -152,13 +132,5 @@ public abstract partial class Tweener
         {
             Sample(mFactor, false);
         }
-    }
-
-    // The engine reports only the frame's unscaled step; a physics step lasts the fixed step of scaled
-    // time, so its unscaled length is that step over the time scale (physics does not run at scale 0).
-    private static float UnscaledFixedStep()
-    {
-        var scale = Clock.TimeScale;
-        return scale > 0f ? Clock.FixedDeltaTime / scale : 0f;
     }
 }

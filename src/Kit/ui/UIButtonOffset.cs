@@ -5,7 +5,7 @@ namespace DuzeRuv.DERIZed;
 
 /// <summary>Moves its target by the hover or pressed offset from where it started.</summary>
 [AddComponentMenu("DuzeRuv/UI/Interaction/UIButtonOffset")]
-public class UIButtonOffset : UIButton
+public class UIButtonOffset : UIButtonTween
 {
     public EaseType ease = EaseType.InOutQuad;
 
@@ -27,22 +27,6 @@ public class UIButtonOffset : UIButton
         mPos = tweenTarget!.LocalPosition;
     }
 
-    public override void OnStart()
-    {
-    }
-
-    public override void OnHover(SceneObject go, bool isOver)
-    {
-        base.OnHover(go, isOver);
-        Tween();
-    }
-
-    public override void OnPress(SceneObject go, bool isPressed)
-    {
-        base.OnPress(go, isPressed);
-        Tween();
-    }
-
     protected override void OnDisable()
     {
         base.OnDisable();
@@ -56,7 +40,7 @@ public class UIButtonOffset : UIButton
         }
     }
 
-    private void Tween()
+    protected override void Tween()
     {
         if (!ButtonTweens.CanTween(this))
         {

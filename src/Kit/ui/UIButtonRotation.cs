@@ -5,7 +5,7 @@ namespace DuzeRuv.DERIZed;
 
 /// <summary>Turns its target to the hover or pressed angles, and back to where it started.</summary>
 [AddComponentMenu("DuzeRuv/UI/Interaction/UIButtonRotation")]
-public class UIButtonRotation : UIButton
+public class UIButtonRotation : UIButtonTween
 {
     public EaseType ease = EaseType.InOutQuad;
 
@@ -32,22 +32,6 @@ public class UIButtonRotation : UIButton
         mEulerAngles = tweenTarget.LocalEulerAngles;
     }
 
-    public override void OnStart()
-    {
-    }
-
-    public override void OnHover(SceneObject go, bool isOver)
-    {
-        base.OnHover(go, isOver);
-        Tween();
-    }
-
-    public override void OnPress(SceneObject go, bool isPressed)
-    {
-        base.OnPress(go, isPressed);
-        Tween();
-    }
-
     protected override void OnDisable()
     {
         base.OnDisable();
@@ -71,7 +55,7 @@ public class UIButtonRotation : UIButton
         tween.Enabled = false;
     }
 
-    private void Tween()
+    protected override void Tween()
     {
         if (!ButtonTweens.CanTween(this))
         {

@@ -5,7 +5,7 @@ namespace DuzeRuv.DERIZed;
 
 /// <summary>Scales its target by the hover or pressed factors of the scale it started with.</summary>
 [AddComponentMenu("DuzeRuv/UI/Interaction/UIButtonScale")]
-public class UIButtonScale : UIButton
+public class UIButtonScale : UIButtonTween
 {
     public EaseType ease = EaseType.InOutQuad;
 
@@ -30,22 +30,6 @@ public class UIButtonScale : UIButton
         mScale = tweenTarget!.LocalScale;
     }
 
-    public override void OnStart()
-    {
-    }
-
-    public override void OnHover(SceneObject go, bool isOver)
-    {
-        base.OnHover(go, isOver);
-        Tween();
-    }
-
-    public override void OnPress(SceneObject go, bool isPressed)
-    {
-        base.OnPress(go, isPressed);
-        Tween();
-    }
-
     protected override void OnDisable()
     {
         base.OnDisable();
@@ -59,7 +43,7 @@ public class UIButtonScale : UIButton
         }
     }
 
-    private void Tween()
+    protected override void Tween()
     {
         if (!ButtonTweens.CanTween(this))
         {

@@ -13,21 +13,12 @@ public partial class ImageLanguage : Image
     /// <summary>Replaces the sprite of the first entry of <paramref name="lan"/>, or appends an entry, then applies the current language.</summary>
     public void SetLanguageValue(string lan, Sprite? sprite)
     {
-        var item = Find(lan);
-        if (item is null)
-        {
-            m_Items.Add(new LanguageImage { lan = lan, sprite = sprite });
-        }
-        else
-        {
-            item.sprite = sprite;
-        }
-
+        LanguageImageList.Entry(m_Items, Code, lan, static l => new LanguageImage { lan = l }).sprite = sprite;
         Refresh();
     }
 
     /// <summary>The sprite of the first entry of <paramref name="lan"/>, or null.</summary>
-    public Sprite? GetLanguageValue(string lan) => Find(lan)?.sprite;
+    public Sprite? GetLanguageValue(string lan) => LanguageImageList.Find(m_Items, Code, lan)?.sprite;
 
     protected override void OnEnable()
     {
@@ -35,11 +26,11 @@ public partial class ImageLanguage : Image
         Refresh();
     }
 
-    private LanguageImage? Find(string lan) => m_Items.Find(i => string.Equals(i.lan, lan, StringComparison.Ordinal));
+    private static string Code(LanguageImage item) => item.lan;
 
     private void Refresh()
     {
-        var item = m_Items.Find(i => LanguageSource.IsCurrentLanguage(i.lan));
+        var item = LanguageImageList.Current(m_Items, Code);
         if (item is null)
         {
             return;

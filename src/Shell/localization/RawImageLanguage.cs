@@ -14,22 +14,14 @@ public partial class RawImageLanguage : RawImage
     /// <summary>Replaces the texture and size of the first entry of <paramref name="lan"/>, or appends an entry, then applies the current language.</summary>
     public void SetLanguageValue(string lan, Texture2D? texture, Vector2 size)
     {
-        var item = Find(lan);
-        if (item is null)
-        {
-            m_Items.Add(new LanguageImage { lan = lan, texture = texture, size = size });
-        }
-        else
-        {
-            item.texture = texture;
-            item.size = size;
-        }
-
+        var item = LanguageImageList.Entry(m_Items, Code, lan, static l => new LanguageImage { lan = l });
+        item.texture = texture;
+        item.size = size;
         Refresh();
     }
 
     /// <summary>The texture of the first entry of <paramref name="lan"/>, or null.</summary>
-    public Texture2D? GetLanguageValue(string lan) => Find(lan)?.texture;
+    public Texture2D? GetLanguageValue(string lan) => LanguageImageList.Find(m_Items, Code, lan)?.texture;
 
     protected override void OnEnable()
     {
@@ -37,12 +29,11 @@ public partial class RawImageLanguage : RawImage
         Refresh();
     }
 
-    private LanguageImage? Find(string lan) => m_Items.Find(i => string.Equals(i.lan, lan, StringComparison.Ordinal));
+    private static string Code(LanguageImage item) => item.lan;
 
     private void Refresh()
     {
-        var item = m_Items.Find(i => LanguageSource.IsCurrentLanguage(i.lan));
-        if (item is not null)
+        if (LanguageImageList.Current(m_Items, Code) is { } item)
         {
             Texture = item.texture;
         }

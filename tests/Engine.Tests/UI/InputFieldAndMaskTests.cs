@@ -52,6 +52,26 @@ public class InputFieldAndMaskTests
     }
 
     [Fact]
+    public void KeysAndTextOfOneFrameTakeEffectInTheOrderTheyCame()
+    {
+        var field = Field();
+        Input.FeedText("ab");
+        Step();
+        field.CaretPosition = 0;
+
+        // A fast typist's "End, x, Left, y" between two frames.
+        Input.FeedKey(KeyCode.End, true);
+        Input.FeedKey(KeyCode.End, false);
+        Input.FeedText("x");
+        Input.FeedKey(KeyCode.LeftArrow, true);
+        Input.FeedKey(KeyCode.LeftArrow, false);
+        Input.FeedText("y");
+        Step();
+
+        Assert.Equal(("abyx", 3), (field.Text, field.CaretPosition));
+    }
+
+    [Fact]
     public void TheValidatorSeesTextAndIndexAndTheLimitStopsTyping()
     {
         var field = Field();

@@ -32,7 +32,7 @@ public sealed class ShopSaveAndContentTests
 
         Assert.Equal(result, game.Buy(offer));
         Assert.Equal((coinsAfter, diamondsAfter), (game.Coins, game.Diamonds));
-        Assert.Equal(items + (result == "" && offer.Gives == ShopOffer.Reward.Item ? 1 : 0), game.Board.Count);
+        Assert.Equal(items + (result == "" && offer.Gives == Constant.RewardType.MERGE_ITEM ? 1 : 0), game.Board.Count);
     }
 
     [Fact]

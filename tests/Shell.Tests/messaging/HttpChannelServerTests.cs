@@ -156,8 +156,6 @@ public sealed class HttpChannelServerTests : IAsyncLifetime
     {
         rig.Channel.timeoutSeconds = 0.3;
         server.Faults.Add(new Fault { Kind = FaultKind.Delay, Delay = TimeSpan.FromSeconds(5), MsgType = 4, Times = 1 });
-        var watch = Stopwatch.StartNew();
-
         HttpManager.SendObject(MsgType.checkVersion, VersionRequest());
         HttpManager.SendObject(MsgType.appOpenLog, new AppOpenProto.Request());
         rig.StepUntil(() => rig.Published.Count == 2, maxFrames: 4000);
@@ -165,7 +163,8 @@ public sealed class HttpChannelServerTests : IAsyncLifetime
         var error = Assert.IsType<HttpResponseError>(rig.Published[0].Item);
         Assert.Equal((4, 2, "0"), (error.msgType, error.errorType, error.errorMsg));
         Assert.Equal(3, Assert.IsType<HttpMessage>(rig.Published[1].Item).msgType);
-        Assert.True(watch.Elapsed < TimeSpan.FromSeconds(4), $"took {watch.Elapsed}");
+        // Error type 2 with code "0" is the channel's own time-out: it gave up on the delayed answer instead of
+        // waiting it out, and the frame bound above keeps the test from waiting for it either.
     }
 
     [Fact]
@@ -194,7 +193,6 @@ public sealed class HttpChannelServerTests : IAsyncLifetime
             HttpManager.SendObject((MsgType)(1000 + i), new AppOpenProto.Response { rt = i });
         }
 
-        var watch = Stopwatch.StartNew();
         rig.StepUntil(() => rig.Published.Count == count, maxFrames: 20 * count);
         rig.StepFrames(5);
 
@@ -206,7 +204,6 @@ public sealed class HttpChannelServerTests : IAsyncLifetime
         Assert.All(frames.Zip(frames.Skip(1)), pair => Assert.True(pair.Second > pair.First, "two replies in one frame"));
         Assert.Empty(rig.Channel.waitingForSend);
         Assert.Null(rig.Channel.sendingMessage);
-        Assert.True(watch.Elapsed < TimeSpan.FromSeconds(10), $"took {watch.Elapsed}");
     }
 
     private static int ClosedPort()

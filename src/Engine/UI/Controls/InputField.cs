@@ -213,16 +213,7 @@ public class InputField : Selectable, IUpdateSelectedHandler, IPointerClickHandl
         // The edit uses the frame's keys up, so the event system does not also send them as submit or cancel
         // (a Return that ends the edit would otherwise start it again at once).
         eventData.Use();
-        if (!ProcessKeys())
-        {
-            return;
-        }
-
-        var typed = Input.InputString;
-        for (var i = 0; i < typed.Length; i++)
-        {
-            Append(typed[i]);
-        }
+        ProcessInput();
     }
 
     /// <summary>Types one character at the caret, through the validator and the limit.</summary>
@@ -269,29 +260,40 @@ public class InputField : Selectable, IUpdateSelectedHandler, IPointerClickHandl
     }
 
     /// <summary>
-    /// Handles this frame's editing keys in the order they were pressed, repeats included, so a key that
-    /// went down and up within one frame acts once and a held key acts at each repeat; false when editing ended.
+    /// Handles this frame's editing keys and typed text in the order they came, repeats included, so a key
+    /// that went down and up within one frame acts once, a held key acts at each repeat, and text typed
+    /// between two keys lands between them; stops where editing ends.
     /// </summary>
-    private bool ProcessKeys()
+    private void ProcessInput()
     {
-        var shift = Input.GetKey(KeyCode.LeftShift) || Input.GetKey(KeyCode.RightShift);
         foreach (ref readonly var e in Input.Events)
         {
+            if (e.Kind == InputEventKind.Text)
+            {
+                foreach (var c in e.Text)
+                {
+                    Append(c);
+                }
+
+                continue;
+            }
+
             if (e.Kind != InputEventKind.KeyDown)
             {
                 continue;
             }
 
+            var shift = e.Shift;
             switch (e.Key)
             {
                 case KeyCode.Return or KeyCode.KeypadEnter when !e.Repeat:
                     OnSubmit.Invoke(text);
                     DeactivateInputField();
-                    return false;
+                    return;
                 case KeyCode.Escape when !e.Repeat:
                     SetText(originalText, sendCallback: true);
                     DeactivateInputField();
-                    return false;
+                    return;
                 case KeyCode.Backspace:
                     DeleteBackward();
                     break;
@@ -313,7 +315,6 @@ public class InputField : Selectable, IUpdateSelectedHandler, IPointerClickHandl
             }
         }
 
-        return true;
     }
 
     private void MoveCaret(int to, bool extendSelection)
