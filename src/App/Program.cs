@@ -65,7 +65,7 @@ public static class Program
 #pragma warning restore CA2000
             if (options.Gallery)
             {
-                var scenes = Engine.DemoScene.Discover(typeof(Engine.Demos.DemoKit).Assembly, typeof(DuzeRuv.VectorExtension).Assembly, typeof(Language.LanguageSource).Assembly);
+                var scenes = Engine.DemoScene.Discover(typeof(Engine.Demos.DemoKit).Assembly, typeof(DuzeRuv.VectorExtension).Assembly, typeof(Language.LanguageSource).Assembly, typeof(Program).Assembly);
                 var first = options.Demo is null ? 0 : Math.Max(0, scenes.ToList().FindIndex(s => s.Title.Contains(options.Demo, StringComparison.OrdinalIgnoreCase)));
                 GalleryController.Start(scenes, first);
                 var recorder = options.FrameLog is null ? null : new FrameRecorder(host, loop);

@@ -83,6 +83,7 @@ public sealed partial class DesktopHost : IDisposable
         device = new GraphicsDevice(window.Gl, () => window.PixelSize);
         ApplyFrameRate();
         Clock.SetRealtimeSource(() => SDL_GetTicksNS() / 1e9);
+        Clipboard.Connect(() => SDL_HasClipboardText() ? SDL_GetClipboardText() : string.Empty, text => SDL_SetClipboardText(text));
         UpdateScreenSize();
         Renderer?.Initialize(device);
     }
@@ -261,5 +262,6 @@ public sealed partial class DesktopHost : IDisposable
         window.Dispose();
         window = null;
         Clock.SetRealtimeSource(null);
+        Clipboard.Connect(null, null);
     }
 }

@@ -100,8 +100,12 @@ public sealed class GameServer : LoopbackServer
         }
     }
 
+    /// <summary>The web-socket echo and rooms served beside the envelopes.</summary>
+    public WebSocketHub Sockets { get; } = new();
+
     protected override void MapEndpoints(WebApplication app)
     {
+        Sockets.Map(app, Log);
         app.MapPost("/", HandleAsync);
         app.MapGet("/", context => context.Response.WriteAsync("Game server: POST signed envelopes to this address.\n"));
     }

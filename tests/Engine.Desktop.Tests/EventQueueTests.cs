@@ -167,6 +167,32 @@ public class EventQueueTests
     }
 
     [Fact]
+    public void CopyInATextFieldReachesTheWindowSystemsClipboard()
+    {
+        var demo = new InputFieldFilterDemo();
+        var (x, y) = Window(0, 200);
+        string? copied = null;
+        Run(8, demo.Build, new()
+        {
+            [3] = () => WindowEvents.Click(x, y),
+            [5] = () =>
+            {
+                SDL.SDL3.SDL_SetClipboardText("something else");
+                foreach (var key in new[] { SDL_Scancode.SDL_SCANCODE_A, SDL_Scancode.SDL_SCANCODE_C })
+                {
+                    WindowEvents.Key(SDL_Scancode.SDL_SCANCODE_LCTRL, down: true);
+                    WindowEvents.Key(key, down: true);
+                    WindowEvents.Key(key, down: false);
+                    WindowEvents.Key(SDL_Scancode.SDL_SCANCODE_LCTRL, down: false);
+                }
+            },
+            [7] = () => copied = SDL.SDL3.SDL_GetClipboardText(),
+        });
+
+        Assert.Equal(InputFieldFilterDemo.StartText, copied);
+    }
+
+    [Fact]
     public void ATextFieldTakesArrowKeysOnlyWhileEditedAndEscapeEndsTheEdit()
     {
         var demo = new InputFieldFilterDemo();

@@ -40,7 +40,11 @@ public static partial class Input
 
     private static void Record(InputEvent e)
     {
-        e = e with { Shift = rawKeys.Contains(KeyCode.LeftShift) || rawKeys.Contains(KeyCode.RightShift) };
+        e = e with
+        {
+            Shift = rawKeys.Contains(KeyCode.LeftShift) || rawKeys.Contains(KeyCode.RightShift),
+            Control = rawKeys.Contains(KeyCode.LeftControl) || rawKeys.Contains(KeyCode.RightControl),
+        };
         if (rawEventCount == rawEvents.Length)
         {
             Array.Resize(ref rawEvents, rawEvents.Length * 2);

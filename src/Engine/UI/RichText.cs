@@ -10,7 +10,7 @@ namespace Engine.UI;
 /// quad per character, like the plain label.
 /// </summary>
 [AddComponentMenu("UI/Rich Text")]
-public class RichText : MaskableGraphic
+public class RichText : FontGraphic
 {
     /// <summary>The distance-field shader with outline and underlay support.</summary>
     public const string OutlineShaderName = FontAsset.DistanceFieldShader;
@@ -27,9 +27,6 @@ public class RichText : MaskableGraphic
     public const string UnderlaySoftnessProperty = "_UnderlaySoftness";
     public const string OutlineKeyword = "OUTLINE_ON";
     public const string UnderlayKeyword = "UNDERLAY_ON";
-
-    [SerializeField]
-    private FontAsset? font;
 
     [SerializeField]
     private Material? fontSharedMaterial;
@@ -61,28 +58,6 @@ public class RichText : MaskableGraphic
     private string visibleText = string.Empty;
 
     private Material? instanceMaterial;
-    private readonly FontAtlasWatch fontWatch;
-
-    /// <summary>An empty distance-field label.</summary>
-    public RichText() => fontWatch = new FontAtlasWatch(this);
-
-    /// <summary>The font asset.</summary>
-    public FontAsset? Font
-    {
-        get => font;
-        set
-        {
-            if (font == value)
-            {
-                return;
-            }
-
-            font = value;
-            fontWatch.Watch(font);
-            SetAllDirty();
-        }
-    }
-
     /// <summary>The shared material drawn with: the one set on the label, else the font's default material.</summary>
     public Material? FontSharedMaterial
     {
@@ -213,9 +188,6 @@ public class RichText : MaskableGraphic
     }
 
     /// <inheritdoc/>
-    public override Texture MainTexture => font is not null ? font.Atlas : base.MainTexture;
-
-    /// <inheritdoc/>
     protected override void OnPopulateMesh(MeshBuilder builder)
     {
         builder.Clear();
@@ -227,18 +199,6 @@ public class RichText : MaskableGraphic
         var shown = VisibleText;
         font.AddCharacters(shown);
         TextLayout.Build(builder, shown, GetPixelAdjustedRect(), Color, Settings());
-    }
-
-    protected internal override void OnEnable()
-    {
-        fontWatch.Watch(font);
-        base.OnEnable();
-    }
-
-    protected internal override void OnDisable()
-    {
-        fontWatch.Unwatch();
-        base.OnDisable();
     }
 
     internal override void OnDestroyedInternal()

@@ -8,11 +8,8 @@ namespace Engine.UI;
 /// characters by quad index.
 /// </summary>
 [AddComponentMenu("UI/Legacy/Text")]
-public class Text : MaskableGraphic
+public class Text : FontGraphic
 {
-    [SerializeField]
-    private FontAsset? font;
-
     [SerializeField]
     private string text = string.Empty;
 
@@ -30,28 +27,6 @@ public class Text : MaskableGraphic
 
     [SerializeField]
     private VerticalWrapMode verticalOverflow = VerticalWrapMode.Truncate;
-
-    private readonly FontAtlasWatch fontWatch;
-
-    /// <summary>An empty plain label.</summary>
-    public Text() => fontWatch = new FontAtlasWatch(this);
-
-    /// <summary>The font asset; without one nothing is drawn.</summary>
-    public FontAsset? Font
-    {
-        get => font;
-        set
-        {
-            if (font == value)
-            {
-                return;
-            }
-
-            font = value;
-            fontWatch.Watch(font);
-            SetAllDirty();
-        }
-    }
 
     /// <summary>The text shown.</summary>
     public virtual string Content
@@ -102,9 +77,6 @@ public class Text : MaskableGraphic
         : TextLayout.Measure(text, horizontalOverflow == HorizontalWrapMode.Wrap ? RectTransform.Rect.width : float.PositiveInfinity, Settings()).y;
 
     /// <inheritdoc/>
-    public override Texture MainTexture => font is not null ? font.Atlas : base.MainTexture;
-
-    /// <inheritdoc/>
     public override Material DefaultMaterial => font is not null ? FontMaterials.DefaultFor(font) : base.DefaultMaterial;
 
     /// <inheritdoc/>
@@ -118,18 +90,6 @@ public class Text : MaskableGraphic
 
         font.AddCharacters(text);
         TextLayout.Build(builder, text, GetPixelAdjustedRect(), Color, Settings());
-    }
-
-    protected internal override void OnEnable()
-    {
-        fontWatch.Watch(font);
-        base.OnEnable();
-    }
-
-    protected internal override void OnDisable()
-    {
-        fontWatch.Unwatch();
-        base.OnDisable();
     }
 
     private TextLayout.Settings Settings() => new(font!, fontSize, alignment, lineSpacing,

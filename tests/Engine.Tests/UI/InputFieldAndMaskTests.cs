@@ -72,6 +72,59 @@ public class InputFieldAndMaskTests
     }
 
     [Fact]
+    public void ControlKeysSelectCopyCutAndPasteThroughTheValidator()
+    {
+        var field = Field();
+        field.ValidateInput = (text, index, c) => c == '#' ? '\0' : c;
+        Input.FeedText("a#b");
+        Step();
+        Assert.Equal("ab", field.Text);
+
+        void Chord(KeyCode key)
+        {
+            Input.FeedKey(KeyCode.LeftControl, true);
+            Input.FeedKey(key, true);
+            Input.FeedKey(key, false);
+            Input.FeedKey(KeyCode.LeftControl, false);
+        }
+
+        Chord(KeyCode.A);
+        Chord(KeyCode.X);
+        Step();
+        Assert.Equal((string.Empty, "ab"), (field.Text, Clipboard.Text));
+
+        Clipboard.Text = "c#d";
+        Chord(KeyCode.V);
+        Chord(KeyCode.V);
+        Step();
+        Assert.Equal(("cdcd", 4), (field.Text, field.CaretPosition));
+
+        // A plain v is typed text, not a paste.
+        Input.FeedKey(KeyCode.V, true);
+        Input.FeedKey(KeyCode.V, false);
+        Step();
+        Assert.Equal("cdcd", field.Text);
+    }
+
+    [Fact]
+    public void AnInputMethodsCompositionShowsAtTheCaretUntilItCommits()
+    {
+        var field = Field();
+        Input.FeedText("ab");
+        Step();
+        field.CaretPosition = 1;
+
+        Input.FeedComposition("ni");
+        Step();
+        Assert.Equal(("ab", "anib"), (field.Text, field.TextComponent!.Content));
+
+        Input.FeedComposition(string.Empty);
+        Input.FeedText("你");
+        Step();
+        Assert.Equal(("a你b", "a你b"), (field.Text, field.TextComponent.Content));
+    }
+
+    [Fact]
     public void TheValidatorSeesTextAndIndexAndTheLimitStopsTyping()
     {
         var field = Field();
