@@ -12,7 +12,8 @@ internal sealed class AppOptions
 
           --profile NAME       configuration profile to launch with (overrides agent.txt's use_section;
                                "local" talks to the servers started here, "test" and "release" to others)
-          --servers on|off     start the local game, content and analytics servers (default: on)
+          --servers on|off     start the local game, content and analytics servers (default: on; only the
+                               "local" profile starts them, and only it signs with the repository's key)
           --game-port N        port of the local game server (default 5180)
           --content-port N     port of the local content server (default 5181)
           --analytics-port N   port of the local analytics receiver (default 5182)

@@ -14,8 +14,9 @@ public partial class Camera
     }
 
     /// <summary>
-    /// The enabled cameras in drawing order: by depth, then by the order they were enabled in. The list is
-    /// rebuilt on each read, so depths changed this frame count.
+    /// The enabled cameras in drawing order: by depth; at equal depth cameras that draw into textures first (so
+    /// what shows their images this frame, a shadow projector or a mirror, shows this frame's), then by the order
+    /// they were enabled in. The list is rebuilt on each read, so depths changed this frame count.
     /// </summary>
     public static IReadOnlyList<Camera> AllCameras
     {
@@ -23,7 +24,16 @@ public partial class Camera
         {
             sortedCameras.Clear();
             sortedCameras.AddRange(enabledCameras);
-            sortedCameras.Sort(static (a, b) => a.depth != b.depth ? a.depth.CompareTo(b.depth) : a.serial.CompareTo(b.serial));
+            sortedCameras.Sort(static (a, b) =>
+            {
+                if (a.depth != b.depth)
+                {
+                    return a.depth.CompareTo(b.depth);
+                }
+
+                var toTexture = (b.TargetTexture is not null).CompareTo(a.TargetTexture is not null);
+                return toTexture != 0 ? toTexture : a.serial.CompareTo(b.serial);
+            });
             return sortedCameras;
         }
     }

@@ -66,8 +66,14 @@ public sealed class BoardView
     /// <summary>The selected cell, or -1.</summary>
     public int Selected { get; private set; } = -1;
 
-    /// <summary>True while a drag or an animation is running; the bot waits for it.</summary>
+    /// <summary>True while a drag or an animation is running; the bot and deliveries wait for it.</summary>
     public bool Busy => dragFrom >= 0 || animations > 0;
+
+    /// <summary>
+    /// True while the pointer (or the bot) holds an item. Taps and new drags wait only for this: tapping a
+    /// generator again while its last item is still flying is how the game is played.
+    /// </summary>
+    private bool Holding => dragFrom >= 0;
 
     private Game Game => context.Game;
 
@@ -128,7 +134,7 @@ public sealed class BoardView
     /// <summary>A tap: a generator spawns, anything else is selected and named on the message line.</summary>
     public void Tap(int cell)
     {
-        if (cell < 0 || Busy || Game.Board[cell] is not { } item)
+        if (cell < 0 || Holding || Game.Board[cell] is not { } item)
         {
             Select(-1);
             return;
@@ -167,7 +173,7 @@ public sealed class BoardView
 
     public void BeginDrag(int cell, Vector2 local)
     {
-        if (Busy || cell < 0 || Game.Board[cell] is not { IsFree: true } item || item.State == Constant.ItemState.AniLock)
+        if (Holding || cell < 0 || Game.Board[cell] is not { IsFree: true } item || item.State == Constant.ItemState.AniLock)
         {
             return;
         }

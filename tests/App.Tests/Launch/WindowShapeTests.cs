@@ -112,7 +112,11 @@ public sealed class WindowShapeTests : IDisposable
     [MemberData(nameof(Sizes))]
     public void TheGameScreenFitsTheWindow(int width, int height)
     {
-        using var harness = LaunchHarness.RunToGame();
+        using var harness = LaunchHarness.Create();
+        // The new game's board and orders are seeded from the server's clock: a fixed clock gives the same game.
+        harness.Servers.Game!.SetPolicy(harness.Servers.Game.Policy with { ServerTime = 1_800_000_000 });
+        harness.Launch();
+        harness.StepUntil(() => harness.Logged().Any(e => e.Message.StartsWith("GameScreen: logged in", StringComparison.Ordinal)), 40);
         var path = Path.Combine(data, "game.png");
         using (var host = new DesktopHost(new DesktopOptions { Width = width, Height = height, Frames = 4, ScreenshotPath = path, Resizable = false }) { Renderer = new FrameRenderer() })
         {
@@ -123,8 +127,6 @@ public sealed class WindowShapeTests : IDisposable
         }
 
         var image = ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlueAlpha);
-        // The board's items and orders follow a seed from the server's clock, so they differ from run to run
-        // (about 1 to 3 % of the picture); the layout around them does not.
-        ReferenceImage.AssertLooksLike(image, $"game-{width}x{height}", allowedShare: 0.05);
+        ReferenceImage.AssertLooksLike(image, $"game-{width}x{height}");
     }
 }

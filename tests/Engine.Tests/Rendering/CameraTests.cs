@@ -97,6 +97,13 @@ public class CameraTests
 
         Assert.Equal(new[] { early, tagged, late }, Camera.AllCameras);
         Assert.Same(tagged, Camera.Main);
+
+        // At equal depth one that draws into a texture goes first, though it was enabled later.
+        var mirror = MakeCamera(Vector3.Zero, "mirror");
+        mirror.Depth = 2f;
+        mirror.TargetTexture = new RenderTexture(8, 8);
+        Assert.Equal(new[] { early, mirror, tagged, late }, Camera.AllCameras);
+        mirror.Enabled = false;
         tagged.Enabled = false;
         Assert.Same(late, Camera.Main);
         Assert.Equal(new[] { "early", "late" }, RenderPlan.Build().Passes.Select(p => p.Camera.Name));

@@ -107,6 +107,24 @@ public class InputFieldAndMaskTests
     }
 
     [Fact]
+    public void AnInputMethodsCompositionShowsAtTheCaretUntilItCommits()
+    {
+        var field = Field();
+        Input.FeedText("ab");
+        Step();
+        field.CaretPosition = 1;
+
+        Input.FeedComposition("ni");
+        Step();
+        Assert.Equal(("ab", "anib"), (field.Text, field.TextComponent!.Content));
+
+        Input.FeedComposition(string.Empty);
+        Input.FeedText("你");
+        Step();
+        Assert.Equal(("a你b", "a你b"), (field.Text, field.TextComponent.Content));
+    }
+
+    [Fact]
     public void TheValidatorSeesTextAndIndexAndTheLimitStopsTyping()
     {
         var field = Field();

@@ -89,6 +89,15 @@ public sealed class GamePlayTests
         Assert.Equal("fruit:1", world.Game.Board[1]!.ToString());
         Assert.Equal("Fruit basket: tap to make Seed", world.Screen.Message);
 
+        // Tapping again while the last seed is still in the air spawns again, as fast as a player taps.
+        world.Board.Tap(0);
+        world.Board.Tap(0);
+        Assert.Equal(PowerMeter.Max - 3, world.Game.Power.Current);
+        Assert.Equal(("fruit:1(AniLock)", "fruit:1(AniLock)"), (world.Game.Board[7]!.ToString(), world.Game.Board[2]!.ToString()));
+        world.Board.BeginDrag(7, BoardView.CellCenter(7));
+        Assert.Equal(Constant.ItemState.AniLock, world.Game.Board[7]!.State);
+        world.StepSeconds(BoardView.MoveTime * 2);
+
         for (var c = 1; c < Board.CellCount; c++)
         {
             world.Game.Board[c] = new Item("flower", 1 + (c % 7));
@@ -96,7 +105,7 @@ public sealed class GamePlayTests
 
         world.Board.Tap(0);
         Assert.Equal("The board is full", world.Screen.Message);
-        Assert.Equal(PowerMeter.Max - 1, world.Game.Power.Current);
+        Assert.Equal(PowerMeter.Max - 3, world.Game.Power.Current);
     }
 
     [Fact]

@@ -27,6 +27,7 @@ public class InputField : Selectable, IUpdateSelectedHandler, IPointerClickHandl
 
     private int caret;
     private int anchor;
+    private string shownComposition = string.Empty;
     private bool focused;
     private string originalText = string.Empty;
 
@@ -171,6 +172,11 @@ public class InputField : Selectable, IUpdateSelectedHandler, IPointerClickHandl
 
         focused = false;
         anchor = caret;
+        if (shownComposition.Length > 0)
+        {
+            UpdateLabel();
+        }
+
         OnEndEdit.Invoke(text);
     }
 
@@ -214,6 +220,11 @@ public class InputField : Selectable, IUpdateSelectedHandler, IPointerClickHandl
         // (a Return that ends the edit would otherwise start it again at once).
         eventData.Use();
         ProcessInput();
+        if (focused && !string.Equals(shownComposition, Input.CompositionString, StringComparison.Ordinal))
+        {
+            shownComposition = Input.CompositionString;
+            UpdateLabel();
+        }
     }
 
     /// <summary>Types one character at the caret, through the validator and the limit.</summary>
@@ -424,9 +435,15 @@ public class InputField : Selectable, IUpdateSelectedHandler, IPointerClickHandl
 
     private void UpdateLabel()
     {
+        if (!focused)
+        {
+            shownComposition = string.Empty;
+        }
+
         if (IsAlive(textComponent))
         {
-            textComponent!.Content = text;
+            // What an input method is still composing shows at the caret until it commits the text.
+            textComponent!.Content = shownComposition.Length > 0 ? text.Insert(Math.Min(caret, text.Length), shownComposition) : text;
         }
 
         if (IsAlive(placeholder))
