@@ -48,6 +48,13 @@ public sealed partial class DesktopHost
                 return;
             case SDL_EventType.SDL_EVENT_WINDOW_FOCUS_GAINED:
             case SDL_EventType.SDL_EVENT_WINDOW_FOCUS_LOST:
+                // A host whose input comes from elsewhere (a test feeding its own) keeps the focus too: another
+                // window opening on the same display must not make the engine drop that input.
+                if (!options.FeedWindowInput)
+                {
+                    return;
+                }
+
                 var focused = (SDL_EventType)e.type == SDL_EventType.SDL_EVENT_WINDOW_FOCUS_GAINED;
                 Input.FeedFocus(focused);
                 EngineLoop.BroadcastFocus(focused);
