@@ -81,11 +81,22 @@ internal static class GameLaunch
     internal sealed record Prepared(bool Succeeded, LocalServers? Servers);
 
     /// <summary>
-    /// The launch's work that needs no window, on a worker: the profile's streaming assets, the local release, the
-    /// servers and the trusted key, then a first exchange with the game server so the transport is warm.
+    /// The launch's work that needs no window, on a worker: the saved font atlases, the profile's streaming assets,
+    /// the local release, the servers and the trusted key, then a first exchange with the game server so the
+    /// transport is warm.
     /// </summary>
     internal static Task<Prepared> BeginPrepare(AppOptions options) => Task.Run(() =>
     {
+        // The loading screen's fonts: their saved atlases are read now, not in the launch's first frame.
+        var fonts = Path.Combine(AppFacts.ResourcesPath, "Fonts");
+        if (Directory.Exists(fonts))
+        {
+            foreach (var file in Directory.EnumerateFiles(fonts, "*.font.json"))
+            {
+                _ = FontAsset.PrefetchFile(file);
+            }
+        }
+
         UseProfile(options.Profile);
         var succeeded = PrepareServersAndTrust(options, out var servers);
         if (succeeded)

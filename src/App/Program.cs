@@ -62,6 +62,9 @@ public static class Program
             // The manager owns the delivery from here on and disposes it when it stops.
 #pragma warning disable CA2000
             MyGame.Notifications.LocalNotifications.Start(new MyGame.Notifications.DesktopNotificationDelivery());
+
+            // The player's stored settings (language, frame rate, notifications) hold from the first frame.
+            MyGame.UserSettingsStore.Apply(MyGame.UserSettingsStore.Current);
 #pragma warning restore CA2000
             if (options.Gallery)
             {

@@ -253,6 +253,7 @@ public sealed partial class GameScreen
                 Deliver(move.A);
                 break;
             case AutoPlayer.Kind.Merge:
+            case AutoPlayer.Kind.Move:
                 board.AutoDrag(move.A, move.B, AutoPlayPace / 2f);
                 break;
             case AutoPlayer.Kind.Spawn:

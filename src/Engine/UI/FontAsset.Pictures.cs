@@ -28,6 +28,48 @@ public sealed partial class FontAsset
     /// </summary>
     public static bool DrawGlyphsOffThread { get; set; }
 
+    /// <summary>
+    /// Reads the saved atlas of a font asset file on a worker, so that loading the asset later (on the main thread)
+    /// only takes it over; for an app that knows which fonts its first screen needs while its window opens.
+    /// Does nothing without <see cref="AtlasCacheFolder"/> or when the file's fonts are not installed.
+    /// </summary>
+    public static Task PrefetchFile(string fontAssetFile)
+    {
+        ArgumentNullException.ThrowIfNull(fontAssetFile);
+        var folder = AtlasCacheFolder;
+        if (folder is null)
+        {
+            return Task.CompletedTask;
+        }
+
+        return Task.Run(() =>
+        {
+            try
+            {
+                var settings = System.Text.Json.JsonSerializer.Deserialize<FontAssetSettings>(File.ReadAllBytes(fontAssetFile), ResourceLoader.JsonOptions);
+                var directory = Path.GetDirectoryName(Path.GetFullPath(fontAssetFile));
+                foreach (var source in settings?.Sources ?? [])
+                {
+                    var path = FontLocator.Find(source, directory);
+                    if (path is not null && OpenFace(path) is { } face)
+                    {
+                        var key = FontAtlasFile.Key(face.ContentHash, settings!);
+                        if (FontAtlasFile.TryRead(folder, key) is { } saved)
+                        {
+                            FontAtlasFile.Prefetched[key] = saved with { Rgba = saved.ToRgba() };
+                        }
+
+                        return;
+                    }
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.Json.JsonException)
+            {
+                // The load reads the file itself and reports what is wrong with it.
+            }
+        });
+    }
+
     /// <summary>Glyphs whose picture is still being drawn.</summary>
     public int PendingPictures => pendingPictures;
 
@@ -196,15 +238,7 @@ public sealed partial class FontAsset
         }
 
         var rows = saved.Alpha.Length / saved.Width;
-        var rgba = new byte[saved.Alpha.Length * 4];
-        for (var i = 0; i < saved.Alpha.Length; i++)
-        {
-            var o = i * 4;
-            rgba[o] = rgba[o + 1] = rgba[o + 2] = 255;
-            rgba[o + 3] = saved.Alpha[i];
-        }
-
-        Atlas.SetPixelData(0, 0, saved.Width, rows, rgba);
+        Atlas.SetPixelData(0, 0, saved.Width, rows, saved.Rgba ?? saved.ToRgba());
         packer.Cursor = saved.Cursor;
         foreach (var g in saved.Glyphs)
         {

@@ -177,7 +177,8 @@ public sealed partial class FontAsset : AssetObject
         var asset = new FontAsset(found, settings, familyName, isFallback) { Name = assetName };
         var folder = AtlasCacheFolder;
         var key = folder is null ? null : FontAtlasFile.Key(found.ContentHash, settings);
-        if (folder is not null && FontAtlasFile.TryRead(folder, key!) is { } saved && asset.Restore(saved))
+        var saved = folder is null ? null : FontAtlasFile.Prefetched.TryRemove(key!, out var ahead) ? ahead : FontAtlasFile.TryRead(folder, key!);
+        if (saved is not null && asset.Restore(saved))
         {
             return asset;
         }

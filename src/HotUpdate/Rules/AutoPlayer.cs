@@ -12,9 +12,45 @@ public static class AutoPlayer
         Deliver,
         Merge,
         Spawn,
+
+        /// <summary>A drag onto an empty cell (next to a sealed item, to free it with the next merge).</summary>
+        Move,
     }
 
     public readonly record struct Move(Kind Kind, int A, int B);
+
+    /// <summary>
+    /// A pair one level below a sealed item is merged beside it: onto the half of the pair that already touches
+    /// it, or one half is first moved to a free cell beside it.
+    /// </summary>
+    private static Move? FreeSealed(Game game, List<(int A, int B)> pairs)
+    {
+        foreach (var (a, b) in pairs)
+        {
+            var item = game.Board[a]!;
+            for (var cell = 0; cell < Board.CellCount; cell++)
+            {
+                if (game.Board[cell] is not { State: MyGame.Constant.ItemState.Sealed } sealedItem || sealedItem.Chain != item.Chain || sealedItem.Level != item.Level + 1)
+                {
+                    continue;
+                }
+
+                var beside = Board.Neighbours(cell).ToList();
+                if (beside.Contains(a) || beside.Contains(b))
+                {
+                    return beside.Contains(a) ? new Move(Kind.Merge, b, a) : new Move(Kind.Merge, a, b);
+                }
+
+                var free = beside.FirstOrDefault(c => game.Board[c] is null, -1);
+                if (free >= 0)
+                {
+                    return new Move(Kind.Move, a, free);
+                }
+            }
+        }
+
+        return null;
+    }
 
     public static Move Next(Game game)
     {
@@ -26,9 +62,14 @@ public static class AutoPlayer
             }
         }
 
+        var pairs = game.MergePairs();
+        if (FreeSealed(game, pairs) is { } unseal)
+        {
+            return unseal;
+        }
+
         // Like a player who fills the board before tidying it: merge what an order wants, else spawn until
         // the board is half full, then merge the lowest pair.
-        var pairs = game.MergePairs();
         var wanted = pairs.FindIndex(p => game.Orders.Any(o => o.needs.Any(n => n.chain == game.Board[p.A]!.Chain && n.level == game.Board[p.A]!.Level + 1)));
         if (wanted >= 0)
         {

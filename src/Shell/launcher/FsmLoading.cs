@@ -65,6 +65,10 @@ public class FsmLoading : IStateNode
         }
 
         InvokeHotMain();
+
+        // The metadata images, the hot-update assembly's bytes and the deciphered package served only this load;
+        // the next frame gives their memory back to the system instead of keeping it for the game's lifetime.
+        Engine.MainThreadQueue.Post(static () => GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true));
     }
 
     private static void InvokeHotMain()

@@ -31,9 +31,10 @@ public class LaunchMeasureTests
             }
 
             var output = await stdout;
-            Assert.True(p.ExitCode == 0, await stderr);
+            var errors = await stderr;
+            Assert.True(p.ExitCode == 0, "exit " + p.ExitCode + ": " + errors + "\n" + output);
             Assert.Matches(@"Launch time to HotMain\.Init: \d+ ms", output);
-            Assert.Contains("first frame: engine", output);
+            Assert.True(output.Contains("first frame: engine", StringComparison.Ordinal), output + errors);
             var rows = File.ReadAllLines(log).Skip(1).Select(l => l.Split(',')).ToList();
             Assert.Equal("1", rows[0][0]);
             Assert.Equal(Enumerable.Range(1, rows.Count).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)), rows.Select(r => r[0]));

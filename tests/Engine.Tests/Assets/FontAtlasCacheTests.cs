@@ -65,6 +65,26 @@ public sealed class FontAtlasCacheTests : IDisposable
         Assert.True(read.TryGetGlyph('Q', out _));
     }
 
+    [Fact]
+    public void AnAtlasReadAheadOnAWorkerIsTakenOverByTheLoad()
+    {
+        const string json = """{"sources":["DejaVu Sans"],"pointSize":30,"padding":4,"atlasWidth":256,"atlasHeight":64,"characters":["text:AgЖя€ 1"]}""";
+        res.Write("Fonts/ahead.font.json", json);
+        var drawn = Resources.Load<FontAsset>("Fonts/ahead")!;
+        drawn.WaitForPictures();
+        var file = Assert.Single(Directory.GetFiles(cacheFolder, "*.atlas"));
+
+        FontAsset.PrefetchFile(Path.Combine(res.Root, "Fonts", "ahead.font.json")).Wait();
+        File.Delete(file);
+        var taken = FontAsset.Create(System.Text.Json.JsonSerializer.Deserialize<FontAssetSettings>(json)!, "taken over")!;
+        taken.WaitForPictures();
+
+        // Built from what the worker read: nothing was drawn, so nothing was saved again.
+        AssertSameGlyphs(drawn, taken);
+        Assert.Equal(Alpha(drawn), Alpha(taken));
+        Assert.Empty(Directory.GetFiles(cacheFolder, "*.atlas"));
+    }
+
     public static TheoryData<string, FontAssetSettings> ChangedSettings => new()
     {
         { "point size", Settings(pointSize: 31) },
