@@ -125,7 +125,13 @@ public sealed class CanvasRenderer : IFrameRenderer
             }
         }
 
-        foreach (var id in dead ?? [])
+        if (dead is null)
+        {
+            // Nothing died: nothing is made either (an empty list here would be new each sweep).
+            return;
+        }
+
+        foreach (var id in dead)
         {
             canvases[id].Dispose();
             canvases.Remove(id);
