@@ -48,9 +48,15 @@ public sealed partial class DesktopHost
                 return;
             case SDL_EventType.SDL_EVENT_WINDOW_FOCUS_GAINED:
             case SDL_EventType.SDL_EVENT_WINDOW_FOCUS_LOST:
-                var focused = (SDL_EventType)e.type == SDL_EventType.SDL_EVENT_WINDOW_FOCUS_GAINED;
-                Input.FeedFocus(focused);
-                EngineLoop.BroadcastFocus(focused);
+                // Focus is input too: a host whose input a test drives leaves it to the test, so another
+                // window taking the focus cannot stop the pointer the test feeds.
+                if (options.FeedWindowInput)
+                {
+                    var focused = (SDL_EventType)e.type == SDL_EventType.SDL_EVENT_WINDOW_FOCUS_GAINED;
+                    Input.FeedFocus(focused);
+                    EngineLoop.BroadcastFocus(focused);
+                }
+
                 return;
             case SDL_EventType.SDL_EVENT_KEY_DOWN when e.key.scancode == SDL_Scancode.SDL_SCANCODE_F11 && !e.key.repeat:
                 window!.Fullscreen = !window.Fullscreen;
