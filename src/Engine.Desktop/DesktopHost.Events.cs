@@ -48,16 +48,15 @@ public sealed partial class DesktopHost
                 return;
             case SDL_EventType.SDL_EVENT_WINDOW_FOCUS_GAINED:
             case SDL_EventType.SDL_EVENT_WINDOW_FOCUS_LOST:
-                // A host whose input comes from elsewhere (a test feeding its own) keeps the focus too: another
-                // window opening on the same display must not make the engine drop that input.
-                if (!options.FeedWindowInput)
+                // Focus is input too: a host whose input a test drives leaves it to the test, so another
+                // window taking the focus cannot stop the pointer the test feeds.
+                if (options.FeedWindowInput)
                 {
-                    return;
+                    var focused = (SDL_EventType)e.type == SDL_EventType.SDL_EVENT_WINDOW_FOCUS_GAINED;
+                    Input.FeedFocus(focused);
+                    EngineLoop.BroadcastFocus(focused);
                 }
 
-                var focused = (SDL_EventType)e.type == SDL_EventType.SDL_EVENT_WINDOW_FOCUS_GAINED;
-                Input.FeedFocus(focused);
-                EngineLoop.BroadcastFocus(focused);
                 return;
             case SDL_EventType.SDL_EVENT_KEY_DOWN when e.key.scancode == SDL_Scancode.SDL_SCANCODE_F11 && !e.key.repeat:
                 window!.Fullscreen = !window.Fullscreen;
