@@ -14,6 +14,7 @@ public sealed partial class DesktopHost
     /// </summary>
     private unsafe void PumpEvents()
     {
+        FollowTextInputArea();
         SDL_PumpEvents();
         var events = stackalloc SDL_Event[EventBatch];
         int n;
@@ -114,6 +115,35 @@ public sealed partial class DesktopHost
                 break;
 
         }
+    }
+
+    private Rect? textInputArea;
+
+    /// <summary>Puts an input method's candidate window beside the text field being edited.</summary>
+    private unsafe void FollowTextInputArea()
+    {
+        var area = Input.TextInputArea;
+        if (area == textInputArea)
+        {
+            return;
+        }
+
+        textInputArea = area;
+        if (area is not { } r)
+        {
+            SDL_SetTextInputArea(window!.Handle, null, 0);
+            return;
+        }
+
+        var density = window!.PixelDensity;
+        var box = new SDL_Rect
+        {
+            x = (int)(r.x / density),
+            y = (int)((AppFacts.ScreenHeight - r.yMax) / density),
+            w = (int)MathF.Ceiling(r.width / density),
+            h = (int)MathF.Ceiling(r.height / density),
+        };
+        SDL_SetTextInputArea(window.Handle, &box, 0);
     }
 
     /// <summary>Window coordinates (points, y down from the top) to the engine's screen pixels (y up from the bottom).</summary>
