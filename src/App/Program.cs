@@ -63,6 +63,9 @@ public static class Program
 #pragma warning disable CA2000
             MyGame.Notifications.LocalNotifications.Start(new MyGame.Notifications.DesktopNotificationDelivery());
 
+            // The debug console's option page opens the data folder in the desktop's file manager.
+            Engine.Services.DebugConsole.OpenFolder = OpenFolder;
+
             // The player's stored settings (language, frame rate, notifications) hold from the first frame.
             MyGame.UserSettingsStore.Apply(MyGame.UserSettingsStore.Current);
 #pragma warning restore CA2000
@@ -83,6 +86,18 @@ public static class Program
         {
             MyGame.Notifications.LocalNotifications.Stop();
             host.Dispose();
+        }
+    }
+
+    private static void OpenFolder(string path)
+    {
+        try
+        {
+            using var opener = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("xdg-open") { ArgumentList = { path }, UseShellExecute = false });
+        }
+        catch (System.ComponentModel.Win32Exception e)
+        {
+            Log.Warning("The data folder " + path + " could not be opened: " + e.Message);
         }
     }
 }

@@ -19,6 +19,9 @@ public sealed class CanvasRenderer : IFrameRenderer
     /// <summary>Draw calls of the last frame.</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>Batches of the canvases drawn in the last frame.</summary>
+    public int Batches { get; private set; }
+
     /// <summary>Triangles of the last frame.</summary>
     public int TrianglesDrawn { get; private set; }
 
@@ -44,6 +47,7 @@ public sealed class CanvasRenderer : IFrameRenderer
     public void BeginFrame()
     {
         DrawCalls = 0;
+        Batches = 0;
         TrianglesDrawn = 0;
         CanvasUploads = 0;
         var (width, height) = device.FramebufferSize;
@@ -90,6 +94,7 @@ public sealed class CanvasRenderer : IFrameRenderer
     {
         var identity = Matrix4x4.Identity;
         var uv = new Vector4(1f, 1f, 0f, 0f);
+        Batches += batches.Batches.Length;
         foreach (ref readonly var b in batches.Batches)
         {
             device.Programs.Apply(b.Material, b.Texture, projection, identity, uv);
@@ -125,7 +130,13 @@ public sealed class CanvasRenderer : IFrameRenderer
             }
         }
 
-        foreach (var id in dead ?? [])
+        if (dead is null)
+        {
+            // Nothing died: nothing is made either (an empty list here would be new each sweep).
+            return;
+        }
+
+        foreach (var id in dead)
         {
             canvases[id].Dispose();
             canvases.Remove(id);

@@ -14,6 +14,7 @@ public sealed partial class DesktopHost
     /// </summary>
     private unsafe void PumpEvents()
     {
+        FollowTextInputArea();
         SDL_PumpEvents();
         var events = stackalloc SDL_Event[EventBatch];
         int n;
@@ -48,9 +49,15 @@ public sealed partial class DesktopHost
                 return;
             case SDL_EventType.SDL_EVENT_WINDOW_FOCUS_GAINED:
             case SDL_EventType.SDL_EVENT_WINDOW_FOCUS_LOST:
-                var focused = (SDL_EventType)e.type == SDL_EventType.SDL_EVENT_WINDOW_FOCUS_GAINED;
-                Input.FeedFocus(focused);
-                EngineLoop.BroadcastFocus(focused);
+                // Focus is input too: a host whose input a test drives leaves it to the test, so another
+                // window taking the focus cannot stop the pointer the test feeds.
+                if (options.FeedWindowInput)
+                {
+                    var focused = (SDL_EventType)e.type == SDL_EventType.SDL_EVENT_WINDOW_FOCUS_GAINED;
+                    Input.FeedFocus(focused);
+                    EngineLoop.BroadcastFocus(focused);
+                }
+
                 return;
             case SDL_EventType.SDL_EVENT_KEY_DOWN when e.key.scancode == SDL_Scancode.SDL_SCANCODE_F11 && !e.key.repeat:
                 window!.Fullscreen = !window.Fullscreen;
@@ -108,6 +115,35 @@ public sealed partial class DesktopHost
                 break;
 
         }
+    }
+
+    private Rect? textInputArea;
+
+    /// <summary>Puts an input method's candidate window beside the text field being edited.</summary>
+    private unsafe void FollowTextInputArea()
+    {
+        var area = Input.TextInputArea;
+        if (area == textInputArea)
+        {
+            return;
+        }
+
+        textInputArea = area;
+        if (area is not { } r)
+        {
+            SDL_SetTextInputArea(window!.Handle, null, 0);
+            return;
+        }
+
+        var density = window!.PixelDensity;
+        var box = new SDL_Rect
+        {
+            x = (int)(r.x / density),
+            y = (int)((AppFacts.ScreenHeight - r.yMax) / density),
+            w = (int)MathF.Ceiling(r.width / density),
+            h = (int)MathF.Ceiling(r.height / density),
+        };
+        SDL_SetTextInputArea(window.Handle, &box, 0);
     }
 
     /// <summary>Window coordinates (points, y down from the top) to the engine's screen pixels (y up from the bottom).</summary>

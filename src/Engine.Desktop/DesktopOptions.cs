@@ -28,7 +28,7 @@ public sealed class DesktopOptions
     public float? FixedFrameStep { get; set; }
 
     /// <summary>
-    /// Whether the window's mouse and keyboard feed the engine's input; tests that drive the input
+    /// Whether the window's mouse, keyboard and focus feed the engine's input; tests that drive the input
     /// themselves switch it off.
     /// </summary>
     public bool FeedWindowInput { get; set; } = true;

@@ -55,6 +55,7 @@ public sealed class FrameRenderer : IFrameRenderer
         }
 
         Canvases.EndFrame();
+        Engine.Rendering.RenderStats.Report(Cameras.DrawCalls + Canvases.DrawCalls, Canvases.Batches);
     }
 
     public void Dispose()

@@ -12,6 +12,7 @@ internal sealed unsafe class GpuRenderTargets : IDisposable
 {
     private readonly GL gl;
     private readonly Dictionary<int, Target> targets = new();
+    private readonly List<Target> dead = new();
 
     public GpuRenderTargets(GL gl) => this.gl = gl;
 
@@ -66,11 +67,23 @@ internal sealed unsafe class GpuRenderTargets : IDisposable
     /// <summary>Frees the framebuffers of destroyed render textures.</summary>
     public void Sweep()
     {
-        foreach (var t in targets.Values.Where(t => !EngineObject.IsAlive(t.Source)).ToList())
+        // Runs every couple of seconds in a steady frame: the list of dead targets is kept, not made anew.
+        dead.Clear();
+        foreach (var t in targets.Values)
+        {
+            if (!EngineObject.IsAlive(t.Source))
+            {
+                dead.Add(t);
+            }
+        }
+
+        foreach (var t in dead)
         {
             Free(t);
             targets.Remove(t.Source.InstanceId);
         }
+
+        dead.Clear();
     }
 
     private void Free(Target t)

@@ -76,7 +76,13 @@ internal sealed class MeshGeometry : IDisposable
             }
         }
 
-        foreach (var id in dead ?? [])
+        if (dead is null)
+        {
+            // Nothing died: nothing is made either (an empty list here would be new each sweep).
+            return;
+        }
+
+        foreach (var id in dead)
         {
             meshes[id].Gpu.Dispose();
             meshes.Remove(id);

@@ -12,6 +12,7 @@ internal sealed unsafe class SdlWindow : IDisposable
 {
     private readonly SDL_Window* window;
     private readonly SDL_GLContextState* context;
+    private (int X, int Y, int W, int H)? restore;
 
     private SdlWindow(SDL_Window* window, SDL_GLContextState* context, GL gl)
     {
@@ -157,10 +158,51 @@ internal sealed unsafe class SdlWindow : IDisposable
         }
     }
 
+    /// <summary>
+    /// Full screen on the window's display, and back to the window it was. Where no window manager acts on
+    /// the request (a bare X server), the window is placed over the display's bounds itself.
+    /// </summary>
     public bool Fullscreen
     {
-        get => (SDL_GetWindowFlags(window) & SDL_WindowFlags.SDL_WINDOW_FULLSCREEN) != 0;
-        set => SDL_SetWindowFullscreen(window, value);
+        get => restore is not null || (SDL_GetWindowFlags(window) & SDL_WindowFlags.SDL_WINDOW_FULLSCREEN) != 0;
+        set
+        {
+            if (value == Fullscreen)
+            {
+                return;
+            }
+
+            if (value)
+            {
+                int x, y, w, h;
+                SDL_GetWindowPosition(window, &x, &y);
+                SDL_GetWindowSize(window, &w, &h);
+                SDL_SetWindowFullscreen(window, true);
+                SDL_SyncWindow(window);
+                SDL_Rect bounds;
+                int nowW, nowH;
+                SDL_GetWindowSize(window, &nowW, &nowH);
+                if (SDL_GetDisplayBounds(SDL_GetDisplayForWindow(window), &bounds) && (nowW != bounds.w || nowH != bounds.h))
+                {
+                    restore = (x, y, w, h);
+                    SDL_SetWindowPosition(window, bounds.x, bounds.y);
+                    SDL_SetWindowSize(window, bounds.w, bounds.h);
+                    SDL_SyncWindow(window);
+                }
+            }
+            else
+            {
+                SDL_SetWindowFullscreen(window, false);
+                if (restore is { } r)
+                {
+                    SDL_SetWindowSize(window, r.W, r.H);
+                    SDL_SetWindowPosition(window, r.X, r.Y);
+                    restore = null;
+                }
+
+                SDL_SyncWindow(window);
+            }
+        }
     }
 
     /// <summary>Asks for a swap interval; false when the driver refused it.</summary>

@@ -29,6 +29,9 @@ public sealed partial class GameScreen
     private ShopPanel? shop;
     private SettingsPanel? settings;
     private GameSync? sync;
+    private RichText? shopLabel;
+    private RichText? settingsLabel;
+    private RichText? autoLabel;
     private List<ShopOffer> offers = new();
     private double nextAutoMove;
 
@@ -110,10 +113,6 @@ public sealed partial class GameScreen
         Redraw();
         message.Say(content.Texts.Get("welcome"));
     }
-
-    private RichText? shopLabel;
-    private RichText? settingsLabel;
-    private RichText? autoLabel;
 
     private static void Stretch(RectTransform rect)
     {

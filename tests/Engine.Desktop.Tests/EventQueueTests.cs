@@ -193,6 +193,35 @@ public class EventQueueTests
     }
 
     [Fact]
+    public unsafe void F11FillsTheDisplayAndGivesTheWindowBackAndTheScreenFollows()
+    {
+        var sizes = new List<(int, int)>();
+        void Note() => sizes.Add((AppFacts.ScreenWidth, AppFacts.ScreenHeight));
+        var display = (W: 0, H: 0);
+        Run(10, () => new TestScreenDemo().Build(), new()
+        {
+            [3] = () =>
+            {
+                SDL.SDL_Rect bounds;
+                SDL.SDL3.SDL_GetDisplayBounds(SDL.SDL3.SDL_GetPrimaryDisplay(), &bounds);
+                display = (bounds.w, bounds.h);
+                Note();
+                WindowEvents.Key(SDL_Scancode.SDL_SCANCODE_F11, down: true);
+                WindowEvents.Key(SDL_Scancode.SDL_SCANCODE_F11, down: false);
+            },
+            [6] = () =>
+            {
+                Note();
+                WindowEvents.Key(SDL_Scancode.SDL_SCANCODE_F11, down: true);
+                WindowEvents.Key(SDL_Scancode.SDL_SCANCODE_F11, down: false);
+            },
+            [9] = Note,
+        });
+
+        Assert.Equal([(Width, Height), (display.W, display.H), (Width, Height)], sizes);
+    }
+
+    [Fact]
     public void ATextFieldTakesArrowKeysOnlyWhileEditedAndEscapeEndsTheEdit()
     {
         var demo = new InputFieldFilterDemo();

@@ -41,6 +41,30 @@ internal static unsafe class WindowEvents
         Push(ref e);
     }
 
+    /// <summary>The pointer moved to window point (x, y from the top).</summary>
+    public static void Motion(float x, float y)
+    {
+        SDL_Event e = default;
+        e.type = (uint)SDL_EventType.SDL_EVENT_MOUSE_MOTION;
+        e.motion.x = x;
+        e.motion.y = y;
+        Push(ref e);
+    }
+
+    // Typed text lives in memory of our own that stays put for the whole run (events point at it).
+    private static readonly byte* typed = (byte*)System.Runtime.InteropServices.NativeMemory.AllocZeroed(16);
+
+    /// <summary>One typed character, as the window's text input delivers it.</summary>
+    public static void Text(char c)
+    {
+        typed[0] = (byte)c;
+        typed[1] = 0;
+        SDL_Event e = default;
+        e.type = (uint)SDL_EventType.SDL_EVENT_TEXT_INPUT;
+        e.text.text = typed;
+        Push(ref e);
+    }
+
     /// <summary>The window system says the window's picture was lost (uncovered, restored).</summary>
     public static void Exposed()
     {
@@ -60,7 +84,11 @@ internal static unsafe class WindowEvents
     {
         fixed (SDL_Event* p = &e)
         {
-            Assert.True(SDL_PushEvent(p), SDL_GetError());
+            // The error text is read only on failure: pushing events is part of frames measured for allocation.
+            if (!SDL_PushEvent(p))
+            {
+                Assert.Fail(SDL_GetError());
+            }
         }
     }
 }

@@ -8,12 +8,13 @@ namespace Desktop.Bench.CanvasCases;
 
 /// <summary>
 /// A recycling list of 1,000,000 entries scrolled a few pixels every frame, so items leave, are recycled
-/// and are filled again. Labels show the entry number from a table of made strings: the game's own code
-/// builds its strings, the benchmark measures what the engine does with them.
+/// and are filled again. Labels show the entry number (three digits) from a table of made strings: the
+/// game's own code builds its strings, the benchmark measures what the engine does with them. The list
+/// names each item after its entry, as the kit's list must, which makes one short string per item filled.
 /// </summary>
 internal sealed class RecyclingListCase : CanvasCase
 {
-    private static readonly string[] numbers = Enumerable.Range(0, 1000).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+    private static readonly string[] numbers = Enumerable.Range(0, 1000).Select(i => i.ToString("000", System.Globalization.CultureInfo.InvariantCulture)).ToArray();
     private ScrollView view = null!;
     private RectTransform content = null!;
 

@@ -17,6 +17,12 @@ public static partial class Input
     /// <summary>Text an input method is composing and has not committed yet (empty when none).</summary>
     public static string CompositionString { get; private set; } = string.Empty;
 
+    /// <summary>
+    /// Where text is being edited, in screen pixels (origin bottom-left), so the platform can put an input
+    /// method's candidate window beside it; null while nothing is edited. Set by text fields.
+    /// </summary>
+    public static Rect? TextInputArea { get; set; }
+
     /// <summary>A held key repeats (the platform's key repeat): text fields move or delete once more.</summary>
     public static void FeedKeyRepeat(KeyCode key)
     {
@@ -67,6 +73,7 @@ public static partial class Input
 
     private static void ResetEvents()
     {
+        TextInputArea = null;
         rawEventCount = 0;
         frameEventCount = 0;
         rawComposition = string.Empty;

@@ -37,6 +37,18 @@ public static class Analytics
     /// <summary>Batches the receiver acknowledged since start (for tests and the debug console).</summary>
     public static int SentBatches => Volatile.Read(ref sentBatches);
 
+    /// <summary>
+    /// Raised on the main thread when a batch goes out (no answer yet) and when its answer came back (the accepted
+    /// ids, or null when the batch stays queued), for debug screens that show the queue live.
+    /// </summary>
+    public static event Action<AnalyticsExchange>? Exchanged;
+
+    /// <summary>The events not yet acknowledged, oldest first.</summary>
+    public static IReadOnlyList<AnalyticsEvent> PendingEvents => queue?.Peek(int.MaxValue) ?? [];
+
+    /// <summary>The super properties sent with every event, as JSON.</summary>
+    public static string SuperPropertiesJson => Volatile.Read(ref superProperties).ToJsonString();
+
     /// <summary>Starts the SDK: loads events left from earlier runs and starts the sender.</summary>
     public static void Initialize(AnalyticsConfig configuration)
     {
@@ -239,7 +251,10 @@ public static class Analytics
             }
 
             var batch = q.Peek(cfg.Mode == AnalyticsMode.Debug ? 1 : Math.Max(1, cfg.BatchSize));
-            var accepted = await TrySend(cfg, batch, token).ConfigureAwait(false);
+            var ids = batch.Select(e => e.Id).ToList();
+            Observe(new AnalyticsExchange(ids, null, ""));
+            var (accepted, answer) = await TrySend(cfg, batch, token).ConfigureAwait(false);
+            Observe(new AnalyticsExchange(ids, accepted, answer));
             if (accepted is not null)
             {
                 q.Remove(accepted);
@@ -267,7 +282,7 @@ public static class Analytics
         }
     }
 
-    private static async Task<List<string>?> TrySend(AnalyticsConfig cfg, List<AnalyticsEvent> batch, CancellationToken token)
+    private static async Task<(List<string>? Accepted, string Answer)> TrySend(AnalyticsConfig cfg, List<AnalyticsEvent> batch, CancellationToken token)
     {
         var body = new JsonObject
         {
@@ -283,18 +298,19 @@ public static class Analytics
             if (!response.IsSuccessStatusCode)
             {
                 Say($"Analytics: receiver answered {(int)response.StatusCode}; {batch.Count} event(s) kept for later.");
-                return null;
+                return (null, "HTTP " + ((int)response.StatusCode).ToString(System.Globalization.CultureInfo.InvariantCulture));
             }
 
-            var answer = JsonNode.Parse(await response.Content.ReadAsStringAsync(exchange.Token).ConfigureAwait(false));
+            var text = await response.Content.ReadAsStringAsync(exchange.Token).ConfigureAwait(false);
+            var answer = JsonNode.Parse(text);
             var ids = (answer?["accepted"] as JsonArray)?.Select(n => n?.GetValue<string>()).OfType<string>().ToList();
             if (ids is null)
             {
                 Say("Analytics: the receiver's answer holds no list of accepted ids; the batch is kept.");
-                return null;
+                return (null, text);
             }
 
-            return ids;
+            return (ids, text);
         }
         catch (Exception e) when (e is HttpTransportException or HttpRequestException or IOException or TaskCanceledException or System.Text.Json.JsonException or InvalidOperationException)
         {
@@ -303,7 +319,7 @@ public static class Analytics
                 Say($"Analytics: send failed ({e.GetType().Name}: {e.Message}); {batch.Count} event(s) kept for later.");
             }
 
-            return null;
+            return (null, e.Message);
         }
     }
 
@@ -322,6 +338,14 @@ public static class Analytics
         }
         catch (OperationCanceledException)
         {
+        }
+    }
+
+    private static void Observe(AnalyticsExchange exchange)
+    {
+        if (Exchanged is not null)
+        {
+            MainThreadQueue.Post(() => Exchanged?.Invoke(exchange));
         }
     }
 

@@ -11,7 +11,26 @@ public static class DebugConsole
     public const string ObjectName = "[DebugConsole]";
 
     private static DebugConsoleOverlay? overlay;
+    private static DebugConsoleOptionsPage? options;
     private static bool started;
+
+    /// <summary>Opens a folder where the platform can (the desktop's file manager); null where it cannot.</summary>
+    public static Action<string>? OpenFolder { get; set; }
+
+    /// <summary>Raised when the option page clears the local data, after the preferences are gone, so other stores can clear theirs.</summary>
+    public static event Action? LocalDataCleared;
+
+    /// <summary>The option page, while the console runs.</summary>
+    public static DebugConsoleOptionsPage? OptionsPage => started && EngineObject.IsAlive(options) ? options : null;
+
+    /// <summary>Deletes every stored preference and tells the other stores to clear theirs.</summary>
+    public static void ClearLocalData()
+    {
+        Preferences.DeleteAll();
+        Preferences.Flush();
+        Log.Warning("DebugConsole: local data cleared.");
+        LocalDataCleared?.Invoke();
+    }
 
     /// <summary>The kept lines and the level filter.</summary>
     public static DebugConsoleLog Lines { get; } = new();
@@ -42,6 +61,7 @@ public static class DebugConsole
         // Sized like the screens under it: the design area fits the window whatever its shape.
         holder.GetComponent<Engine.UI.CanvasScaler>()!.MatchMode = Engine.UI.CanvasScaler.ScreenMatchMode.Expand;
         overlay = holder.AddComponent<DebugConsoleOverlay>();
+        options = holder.AddComponent<DebugConsoleOptionsPage>();
     }
 
     /// <summary>Stops collecting, removes the overlay and forgets the lines.</summary>
@@ -60,6 +80,7 @@ public static class DebugConsole
         }
 
         overlay = null;
+        options = null;
         Lines.Clear();
     }
 

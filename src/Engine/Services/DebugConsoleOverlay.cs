@@ -17,6 +17,9 @@ public sealed class DebugConsoleOverlay : Behaviour
 
     private static FontAsset? sharedFont;
 
+    /// <summary>The console's plain monospaced font, made once.</summary>
+    internal static FontAsset? SharedFont => sharedFont ??= FontAsset.Create(new FontAssetSettings { Sources = ["DejaVu Sans Mono", "Liberation Mono", "DejaVu Sans"], PointSize = 22, DistanceField = false, Characters = ["latin"] }, "debug console");
+
     private readonly Vector3[] corners = new Vector3[4];
     private readonly List<(RectTransform Rect, Action Click)> targets = new();
     private readonly Dictionary<LogLevel, Image> filterImages = new();
@@ -43,7 +46,7 @@ public sealed class DebugConsoleOverlay : Behaviour
     {
         foreach (var (rect, click) in targets)
         {
-            if (rect.SceneObject.ActiveInHierarchy && Contains(rect, screenPoint))
+            if (rect.SceneObject.ActiveInHierarchy && Contains(rect, screenPoint, corners))
             {
                 click();
                 return true;
@@ -61,7 +64,6 @@ public sealed class DebugConsoleOverlay : Behaviour
             canvas.SortingOrder = SortingOrder;
         }
 
-        sharedFont ??= FontAsset.Create(new FontAssetSettings { Sources = ["DejaVu Sans Mono", "Liberation Mono", "DejaVu Sans"], PointSize = 22, DistanceField = false, Characters = ["latin"] }, "debug console");
 
         var corner = Node("Toggle", Transform, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-12f, -12f), new Vector2(96f, 56f));
         Fill(corner, new Color(0.1f, 0.1f, 0.1f, 0.7f));
@@ -85,6 +87,7 @@ public sealed class DebugConsoleOverlay : Behaviour
         }
 
         targets.Add(((RectTransform)Bar("Clear", ref x).Transform, DebugConsole.Lines.Clear));
+        targets.Add(((RectTransform)Bar("Options", ref x).Transform, () => DebugConsole.OptionsPage?.SetPageOpen(!DebugConsole.OptionsPage.PageOpen)));
         panel.SetActive(PanelOpen);
     }
 
@@ -133,14 +136,14 @@ public sealed class DebugConsoleOverlay : Behaviour
         return button;
     }
 
-    private bool Contains(RectTransform rect, Vector2 point)
+    internal static bool Contains(RectTransform rect, Vector2 point, Vector3[] corners)
     {
         rect.GetWorldCorners(corners);
         return point.x >= MathF.Min(corners[0].x, corners[2].x) && point.x <= MathF.Max(corners[0].x, corners[2].x)
             && point.y >= MathF.Min(corners[0].y, corners[2].y) && point.y <= MathF.Max(corners[0].y, corners[2].y);
     }
 
-    private static SceneObject Node(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size)
+    internal static SceneObject Node(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size)
     {
         var obj = new SceneObject(name, typeof(RectTransform));
         var rect = (RectTransform)obj.Transform;
@@ -153,12 +156,12 @@ public sealed class DebugConsoleOverlay : Behaviour
         return obj;
     }
 
-    private static void Fill(SceneObject obj, Color color) => obj.AddComponent<Image>()!.Color = color;
+    internal static void Fill(SceneObject obj, Color color) => obj.AddComponent<Image>()!.Color = color;
 
-    private static Text Label(SceneObject obj, string content, int size, TextAnchor anchor)
+    internal static Text Label(SceneObject obj, string content, int size, TextAnchor anchor)
     {
         var label = obj.AddComponent<Text>()!;
-        label.Font = sharedFont;
+        label.Font = SharedFont;
         label.FontSize = size;
         label.Alignment = anchor;
         label.Color = new Color(0.92f, 0.92f, 0.92f, 1f);

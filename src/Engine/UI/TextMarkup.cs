@@ -208,13 +208,27 @@ public static class TextMarkup
         private int underline;
         private int strike;
 
+        // One set of stacks per thread, emptied for each parse: a label that is recoloured every frame
+        // parses every frame, and should not make three stacks each time.
+        [ThreadStatic]
+        private static Stack<Color32>? sharedColors;
+
+        [ThreadStatic]
+        private static Stack<byte>? sharedAlphas;
+
+        [ThreadStatic]
+        private static Stack<float>? sharedSizes;
+
         public State(Color32 baseColor, float baseSize)
         {
             this.baseColor = baseColor;
             this.baseSize = baseSize;
-            Colors = new Stack<Color32>();
-            Alphas = new Stack<byte>();
-            Sizes = new Stack<float>();
+            Colors = sharedColors ??= new Stack<Color32>();
+            Alphas = sharedAlphas ??= new Stack<byte>();
+            Sizes = sharedSizes ??= new Stack<float>();
+            Colors.Clear();
+            Alphas.Clear();
+            Sizes.Clear();
         }
 
         public Stack<Color32> Colors { get; }

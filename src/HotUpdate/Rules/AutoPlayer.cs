@@ -68,15 +68,15 @@ public static class AutoPlayer
             return unseal;
         }
 
-        // Like a player who fills the board before tidying it: merge what an order wants, else spawn until
-        // the board is half full, then merge the lowest pair.
+        // Like a player who lets the board fill before tidying it: merge what an order wants, else spawn
+        // until the board is half full or pairs pile up, then merge the lowest pair.
         var wanted = pairs.FindIndex(p => game.Orders.Any(o => o.needs.Any(n => n.chain == game.Board[p.A]!.Chain && n.level == game.Board[p.A]!.Level + 1)));
         if (wanted >= 0)
         {
             return new Move(Kind.Merge, pairs[wanted].A, pairs[wanted].B);
         }
 
-        var crowded = game.Board.Count >= Board.CellCount / 2 || game.Power.Current == 0 || game.Board.IsFull;
+        var crowded = game.Board.Count >= Board.CellCount / 2 || pairs.Count >= 3 || game.Power.Current == 0 || game.Board.IsFull;
         if (pairs.Count > 0 && crowded)
         {
             return new Move(Kind.Merge, pairs[0].A, pairs[0].B);

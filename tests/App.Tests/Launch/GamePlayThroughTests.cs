@@ -88,7 +88,7 @@ public sealed class GamePlayThroughTests : IDisposable
     }
 
     [Fact]
-    public void ASaveOnAStaleRevisionIsRefusedWithTheServersGameAndTheNewerDeviceGameIsSavedOnTop()
+    public async Task ASaveOnAStaleRevisionIsRefusedWithTheServersGameAndTheNewerDeviceGameIsSavedOnTop()
     {
         ToGame();
         Play(3);
@@ -96,7 +96,7 @@ public sealed class GamePlayThroughTests : IDisposable
 
         // Another device of the account saves an older copy on top of the same revision.
         var older = ServerSave()!;
-        var other = harness.Servers.Game!.Accounts.Store.WriteSaveAsync(AppInfo.Instance.userId, revision, older.Data, DateTimeOffset.UnixEpoch).GetAwaiter().GetResult();
+        var other = await harness.Servers.Game!.Accounts.Store.WriteSaveAsync(AppInfo.Instance.userId, revision, older.Data, DateTimeOffset.UnixEpoch);
         Assert.True(other.Accepted);
 
         Play(3);

@@ -66,7 +66,7 @@ public sealed class FontAtlasCacheTests : IDisposable
     }
 
     [Fact]
-    public void An_atlas_read_ahead_on_a_worker_is_taken_over_by_the_load()
+    public async Task AnAtlasReadAheadOnAWorkerIsTakenOverByTheLoad()
     {
         const string json = """{"sources":["DejaVu Sans"],"pointSize":30,"padding":4,"atlasWidth":256,"atlasHeight":64,"characters":["text:AgЖя€ 1"]}""";
         res.Write("Fonts/ahead.font.json", json);
@@ -74,7 +74,7 @@ public sealed class FontAtlasCacheTests : IDisposable
         drawn.WaitForPictures();
         var file = Assert.Single(Directory.GetFiles(cacheFolder, "*.atlas"));
 
-        FontAsset.PrefetchFile(Path.Combine(res.Root, "Fonts", "ahead.font.json")).Wait();
+        await FontAsset.PrefetchFile(Path.Combine(res.Root, "Fonts", "ahead.font.json"));
         File.Delete(file);
         var taken = FontAsset.Create(System.Text.Json.JsonSerializer.Deserialize<FontAssetSettings>(json)!, "taken over")!;
         taken.WaitForPictures();

@@ -44,6 +44,7 @@ public class SteadyUIFrameAllocationTests
     {
         private static readonly WaitForEndOfFrame endOfFrame = new();
         public List<Image> Pictures = null!;
+        public List<RichText> Labels = null!;
         public List<LayoutElement> Rows = null!;
         public int Frames;
         public int Ticks;
@@ -66,6 +67,12 @@ public class SteadyUIFrameAllocationTests
             var moved = (RectTransform)Pictures[(Frames * 7) % Pictures.Count].Transform;
             moved.AnchoredPosition += new Vector2((Frames & 1) == 0 ? 2 : -2, 0);
             Rows[Frames % Rows.Count].PreferredHeight = 20 + (Frames % 3);
+            // A recoloured label parses its text again; item code looks children up by path.
+            Labels[Frames % Labels.Count].Color = (Frames & 2) == 0 ? Color.Red : Color.White;
+            if (Pictures[0].Transform.Find(Labels[0].SceneObject.Name) is null)
+            {
+                throw new InvalidOperationException("the label should be found under its card");
+            }
             // The pointer sweeps across the cards, so every frame casts a ray.
             Input.FeedMousePosition(new Vector2(100 + (Frames % 50) * 4, 300));
         }
@@ -92,6 +99,7 @@ public class SteadyUIFrameAllocationTests
 
         var churn = new SceneObject("churn", typeof(Churn)).GetComponent<Churn>()!;
         churn.Pictures = demo.Pictures;
+        churn.Labels = demo.Labels;
         churn.Rows = rows;
         churn.InvokeRepeating(nameof(Churn.Tick), 0.01f, 0.03f);
         churn.StartRoutine(churn.Routine());

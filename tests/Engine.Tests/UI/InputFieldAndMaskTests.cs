@@ -125,6 +125,22 @@ public class InputFieldAndMaskTests
     }
 
     [Fact]
+    public void AnEditedFieldTellsWhereTextIsEditedUntilTheEditEnds()
+    {
+        var field = Field();
+        var area = Input.TextInputArea;
+        Assert.NotNull(area);
+        var corners = new Vector3[4];
+        ((RectTransform)field.Transform).GetWorldCorners(corners);
+        Assert.Equal((corners[0].x, corners[0].y, 300f, 60f), (area!.Value.x, area.Value.y, area.Value.width, area.Value.height));
+
+        Input.FeedKey(KeyCode.Escape, true);
+        Step();
+        Assert.False(field.IsFocused);
+        Assert.Null(Input.TextInputArea);
+    }
+
+    [Fact]
     public void TheValidatorSeesTextAndIndexAndTheLimitStopsTyping()
     {
         var field = Field();

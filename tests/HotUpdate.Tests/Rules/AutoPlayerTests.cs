@@ -29,7 +29,7 @@ public sealed class AutoPlayerTests
     [InlineData("30=a3s", "0=a2", "6=a2")]
     // one half of the pair already touches the sealed item: merged onto that half at once
     [InlineData("30=a3s", "31=a2", "6=a2")]
-    public void The_bot_frees_a_sealed_item_when_it_holds_the_pair_below_it(params string[] cells)
+    public void TheBotFreesASealedItemWhenItHoldsThePairBelowIt(params string[] cells)
     {
         var game = With(clock, cells);
 
@@ -42,7 +42,7 @@ public sealed class AutoPlayerTests
     }
 
     [Fact]
-    public void Every_move_the_bot_picks_is_one_the_rules_take_and_it_stops_only_without_power_or_moves()
+    public void EveryMoveTheBotPicksIsOneTheRulesTakeAndItStopsOnlyWithoutPowerOrMoves()
     {
         var game = Game.NewGame(Catalog(), clock, seed: 21);
         for (var i = 0; i < 300; i++)

@@ -3,14 +3,6 @@ using MyGame;
 
 namespace HotUpdate.Tests.Rules;
 
-/// <summary>A clock the test moves by hand.</summary>
-public sealed class ManualClock : IGameClock
-{
-    public ManualClock(long now) => NowSeconds = now;
-
-    public long NowSeconds { get; set; }
-}
-
 /// <summary>Small catalogs and boards written as text, shared by the rule tests.</summary>
 public static class RulesFixture
 {

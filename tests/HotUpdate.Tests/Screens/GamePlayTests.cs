@@ -206,6 +206,21 @@ public sealed class GamePlayTests
         Assert.Equal(6, world.Game.Moves - moves);
     }
 
+    [Fact]
+    public void After_a_long_bot_game_no_item_is_left_locked_and_every_free_pair_could_still_merge()
+    {
+        using var world = new GameWorld();
+        world.Screen.AutoPlayLeft = 120;
+        world.StepSeconds(GameScreen.AutoPlayPace * 125);
+        world.StepSeconds(1f);
+
+        Assert.Equal(0, world.Screen.AutoPlayLeft);
+        var states = Enumerable.Range(0, Board.CellCount).Select(c => world.Game.Board[c]).Where(i => i is not null).Select(i => i!.ToString()).ToList();
+        Assert.DoesNotContain(states, s => s.Contains("AniLock", StringComparison.Ordinal) || s.Contains("Dragging", StringComparison.Ordinal));
+        Assert.False(world.Board.Busy);
+        Assert.True(world.Game.Level > 1, "120 bot moves should raise the level");
+    }
+
     private static MergeGame.Art.GameArt GameArtOf(GameWorld world) => world.Screen.Art!;
 
     private static IEnumerable<Transform> Children(Transform t) => Enumerable.Range(0, t.ChildCount).Select(t.GetChild);

@@ -20,7 +20,7 @@ public sealed class UserSettingsTests : IDisposable
     }
 
     [Fact]
-    public void Saved_settings_are_stored_enciphered_under_their_key_and_come_back_after_a_restart()
+    public void SavedSettingsAreStoredEncipheredUnderTheirKeyAndComeBackAfterARestart()
     {
         UserSettingsStore.Save(new UserSettings { language = LanguageSource.RU, sound = false, music = true, notifications = false, frameRate = 120 });
         var raw = Preferences.GetString(DataStorage.USER_SETTINGS);
@@ -37,7 +37,7 @@ public sealed class UserSettingsTests : IDisposable
     }
 
     [Fact]
-    public void Applying_is_live_the_notification_switch_reaches_the_manager_and_listeners_hear_of_it()
+    public void ApplyingIsLiveTheNotificationSwitchReachesTheManagerAndListenersHearOfIt()
     {
         LocalNotifications.Start(new ToastNotificationDelivery(), new NotificationOptions { StorePath = Path.Combine(AppFacts.PersistentDataPath, "n.json") });
         var heard = new List<UserSettings>();
@@ -60,7 +60,7 @@ public sealed class UserSettingsTests : IDisposable
     [Theory]
     [InlineData("{\"language\":\"xx\",\"sound\":false,\"music\":false,\"notifications\":true,\"frameRate\":77}", "", false, 60)]
     [InlineData("not json at all", "", true, 60)]
-    public void Unusable_stored_values_fall_back_to_the_defaults(string json, string language, bool sound, int frameRate)
+    public void UnusableStoredValuesFallBackToTheDefaults(string json, string language, bool sound, int frameRate)
     {
         DataStorage.SetString(DataStorage.USER_SETTINGS, json);
         var s = UserSettingsStore.Load();
@@ -68,7 +68,7 @@ public sealed class UserSettingsTests : IDisposable
     }
 
     [Fact]
-    public void The_demo_changes_stores_and_shows_each_setting_and_leaves_the_stored_ones_as_they_were()
+    public void TheDemoChangesStoresAndShowsEachSettingAndLeavesTheStoredOnesAsTheyWere()
     {
         DataStorage.SaveObject(DataStorage.USER_SETTINGS, new UserSettings { frameRate = 30 });
         var before = Preferences.GetString(DataStorage.USER_SETTINGS);

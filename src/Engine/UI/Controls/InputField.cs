@@ -136,6 +136,15 @@ public class InputField : Selectable, IUpdateSelectedHandler, IPointerClickHandl
         originalText = text;
         CaretPosition = text.Length;
         EnsureCaret();
+        Input.TextInputArea = ScreenRect();
+    }
+
+    /// <summary>The field's box on the screen (its canvas draws in screen pixels).</summary>
+    private Rect ScreenRect()
+    {
+        var corners = new Vector3[4];
+        ((RectTransform)Transform).GetWorldCorners(corners);
+        return Rect.MinMaxRect(MathF.Min(corners[0].x, corners[2].x), MathF.Min(corners[0].y, corners[2].y), MathF.Max(corners[0].x, corners[2].x), MathF.Max(corners[0].y, corners[2].y));
     }
 
     /// <summary>The caret drawn over the text label while editing; made on the first edit.</summary>
@@ -172,6 +181,7 @@ public class InputField : Selectable, IUpdateSelectedHandler, IPointerClickHandl
 
         focused = false;
         anchor = caret;
+        Input.TextInputArea = null;
         if (shownComposition.Length > 0)
         {
             UpdateLabel();
@@ -266,6 +276,11 @@ public class InputField : Selectable, IUpdateSelectedHandler, IPointerClickHandl
 
     protected internal override void OnDisable()
     {
+        if (focused)
+        {
+            Input.TextInputArea = null;
+        }
+
         focused = false;
         base.OnDisable();
     }
