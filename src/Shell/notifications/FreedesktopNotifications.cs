@@ -29,6 +29,10 @@ public sealed class FreedesktopNotifications : INotificationDelivery, IDisposabl
     // A click or close signal can overtake the answer that tells which service id a notification got.
     private readonly HashSet<uint> earlyClicks = new();
     private readonly HashSet<uint> earlyCloses = new();
+
+    // Notifications sent whose service id has not come back yet, and those of them cancelled in the meantime.
+    private readonly HashSet<int> inFlight = new();
+    private readonly HashSet<int> cancelledInFlight = new();
     private readonly string owner;
     private bool disposed;
 
@@ -102,6 +106,8 @@ public sealed class FreedesktopNotifications : INotificationDelivery, IDisposabl
         lock (gate)
         {
             byOwnId.TryGetValue(notification.Id, out replaces);
+            inFlight.Add(notification.Id);
+            cancelledInFlight.Remove(notification.Id);
         }
 
         // Off the caller's synchronization context: the frame never waits for the bus, nor the bus for a frame.
@@ -113,6 +119,11 @@ public sealed class FreedesktopNotifications : INotificationDelivery, IDisposabl
         uint serviceId;
         lock (gate)
         {
+            if (inFlight.Contains(id))
+            {
+                cancelledInFlight.Add(id);
+            }
+
             if (!byOwnId.Remove(id, out serviceId))
             {
                 return;
@@ -246,6 +257,7 @@ public sealed class FreedesktopNotifications : INotificationDelivery, IDisposabl
 
             var serviceId = await connection.CallMethodAsync(message, static (Message m, object? _) => m.GetBodyReader().ReadUInt32(), null).ConfigureAwait(false);
             var clickedEarly = false;
+            var cancelled = false;
             lock (gate)
             {
                 if (byOwnId.Remove(notification.Id, out var old))
@@ -253,12 +265,20 @@ public sealed class FreedesktopNotifications : INotificationDelivery, IDisposabl
                     byServiceId.Remove(old);
                 }
 
-                clickedEarly = earlyClicks.Remove(serviceId);
-                if (!earlyCloses.Remove(serviceId))
+                inFlight.Remove(notification.Id);
+                cancelled = cancelledInFlight.Remove(notification.Id);
+                clickedEarly = earlyClicks.Remove(serviceId) && !cancelled;
+                if (!earlyCloses.Remove(serviceId) && !cancelled)
                 {
                     byOwnId[notification.Id] = serviceId;
                     byServiceId[serviceId] = notification.Id;
                 }
+            }
+
+            if (cancelled)
+            {
+                // Cancelled while on its way: it is taken off the desktop as soon as it has a number there.
+                await CloseAsync(serviceId).ConfigureAwait(false);
             }
 
             if (clickedEarly)
@@ -268,6 +288,12 @@ public sealed class FreedesktopNotifications : INotificationDelivery, IDisposabl
         }
         catch (Exception e)
         {
+            lock (gate)
+            {
+                inFlight.Remove(notification.Id);
+                cancelledInFlight.Remove(notification.Id);
+            }
+
             // Nothing waits for this call: every failure must reach the main thread, or the notification is lost.
             MainThreadQueue.Post(() =>
             {
