@@ -37,6 +37,13 @@ internal sealed class FrameRecorder
     public void Finish(string path)
     {
         loop.RemovePhaseHandler(FramePhase.Input, Sample);
+        if (frames.Count > 0 && frames[^1].Frame < Clock.FrameCount)
+        {
+            // The last frame (the one that quit, such as the entry point's under --launch-time) has no next frame to
+            // read it in: its engine time stands for its whole time, which it is at least.
+            frames.Add((Clock.FrameCount, host.LastEngineMilliseconds, host.LastEngineMilliseconds, false));
+        }
+
         var csv = new StringBuilder("frame,engine_ms,frame_ms,downloading\n");
         foreach (var f in frames)
         {

@@ -122,7 +122,7 @@ public sealed class AnalyticsReceiverTests : IAsyncLifetime
         var (up, body) = await PostBatch("app1", Event("e1"));
         Assert.Equal(HttpStatusCode.OK, up);
         Assert.Equal(["e1"], Accepted(body));
-        Assert.Contains(log.Requests, line => line.Contains("status=503 down"));
+        await log.RequestAsync(line => line.Contains("status=503 down"));
     }
 
     [Fact]

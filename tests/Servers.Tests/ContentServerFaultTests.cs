@@ -47,7 +47,7 @@ public sealed class ContentServerFaultTests : IAsyncLifetime
         Assert.Equal(HttpStatusCode.OK, await Status("version.txt"));
         Assert.Equal(HttpStatusCode.ServiceUnavailable, await Status("b.bundle"));
         Assert.Equal(HttpStatusCode.OK, await Status("a.bundle"));
-        Assert.Contains(log.Requests, line => line.Contains("status=503 fault status 503"));
+        await log.RequestAsync(line => line.Contains("status=503 fault status 503"));
     }
 
     [Theory]

@@ -49,7 +49,7 @@ public sealed class ContentServerTests : IAsyncLifetime
         Assert.False(response.Headers.ETag!.IsWeak);
         Assert.NotNull(response.Content.Headers.LastModified);
         Assert.Contains("bytes", response.Headers.AcceptRanges);
-        Assert.Contains(log.Requests, line => line.Contains("GET /" + FilePath) && line.Contains("status=200"));
+        await log.RequestAsync(line => line.Contains("GET /" + FilePath) && line.Contains("status=200"));
     }
 
     [Fact]

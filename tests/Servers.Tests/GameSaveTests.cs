@@ -56,8 +56,8 @@ public sealed class GameSaveTests : IAsyncLifetime
 
         (type, data) = await game.LoadAsync(url, login);
         Assert.Equal((2L, B64("board two")), Answer(type, data, GameSaveClient.LoadGame, 0));
-        Assert.Contains(log.Requests, l => l.Contains("msgType=101(saveGame) status=200 result=ok") && l.Contains("revision=2"));
-        Assert.Contains(log.Requests, l => l.Contains("result=stale") && l.Contains("base=1 current=2"));
+        await log.RequestAsync(l => l.Contains("msgType=101(saveGame) status=200 result=ok") && l.Contains("revision=2"));
+        await log.RequestAsync(l => l.Contains("result=stale") && l.Contains("base=1 current=2"));
     }
 
     public static TheoryData<string, Func<(int UserId, string Token), object>> Unauthorized() => new()

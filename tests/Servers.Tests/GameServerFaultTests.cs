@@ -53,7 +53,7 @@ public sealed class GameServerFaultTests : IAsyncLifetime
         server.Faults.Clear();
         using var cleared = await Send(4);
         Assert.Equal(HttpStatusCode.OK, cleared.StatusCode);
-        Assert.Contains(log.Requests, line => line.Contains("status=502") && line.Contains("fault status 502"));
+        await log.RequestAsync(line => line.Contains("status=502") && line.Contains("fault status 502"));
     }
 
     [Fact]

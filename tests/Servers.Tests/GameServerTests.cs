@@ -64,7 +64,7 @@ public sealed class GameServerTests : IAsyncLifetime
         var (msgType, data) = await ClientEnvelope.ReadAnswerAsync(response);
         Assert.Equal(2, msgType);
         Assert.Equal(GameServer.BadSignature, (int)data["resultType"]!);
-        Assert.Contains(log.Requests, line => line.Contains("status=403") && line.Contains("bad signature"));
+        await log.RequestAsync(line => line.Contains("status=403") && line.Contains("bad signature"));
     }
 
     [Fact]
@@ -133,7 +133,7 @@ public sealed class GameServerTests : IAsyncLifetime
         var (_, next) = await ClientEnvelope.ReadAnswerAsync(second);
         Assert.Equal(0, (int)next["iResult"]!);
         Assert.Equal(13, (int)next["iServerVersionNum"]!);
-        Assert.Contains(log.Requests, line => line.Contains("msgType=4(checkVersion)") && line.Contains("iResult=7"));
+        await log.RequestAsync(line => line.Contains("msgType=4(checkVersion)") && line.Contains("iResult=7"));
     }
 
     [Theory]
@@ -203,10 +203,13 @@ public sealed class GameServerTests : IAsyncLifetime
     [Fact]
     public async Task OneLogLinePerRequest()
     {
+        // Each line is awaited before the next request, so the lines keep the order of the requests.
         using (await ClientEnvelope.PostAsync(client, url, 4, versionRequest)) { }
+        await log.RequestsAsync(1);
         using (await ClientEnvelope.PostAsync(client, url, 3, new { agentId = 1 })) { }
+        await log.RequestsAsync(2);
         using (await client.SendAsync(ClientEnvelope.Request(url, "junk"))) { }
-        var lines = log.Requests;
+        var lines = await log.RequestsAsync(3);
         Assert.Equal(3, lines.Length);
         Assert.Contains("msgType=4(checkVersion) status=200 result=ok", lines[0]);
         Assert.Contains("msgType=3(appOpenLog) status=200 result=ok", lines[1]);

@@ -26,9 +26,9 @@ public sealed class LogForgeryTests : IAsyncLifetime
         folder.Dispose();
     }
 
-    string OnlyRequestLine()
+    async Task<string> OnlyRequestLine()
     {
-        var line = Assert.Single(log.Requests);
+        var line = Assert.Single(await log.RequestsAsync(1));
         Assert.DoesNotContain('\r', line);
         Assert.DoesNotContain('\n', line);
         return line;
@@ -39,7 +39,7 @@ public sealed class LogForgeryTests : IAsyncLifetime
     {
         using (await client.GetAsync($"{content.BaseUrl}/android/qv_1/a{Forged}")) { }
 
-        var line = OnlyRequestLine();
+        var line = await OnlyRequestLine();
         Assert.Contains("\\r\\n[content] GET", line);
     }
 
@@ -49,7 +49,7 @@ public sealed class LogForgeryTests : IAsyncLifetime
         var path = new string('x', 5000);
         using (await client.GetAsync($"{content.BaseUrl}/android/qv_1/{path}")) { }
 
-        var line = OnlyRequestLine();
+        var line = await OnlyRequestLine();
         Assert.InRange(line.Length, 1, LogText.MaxValue + 200);
         Assert.Contains($"... ({5000 + "/android/qv_1/".Length - LogText.MaxValue} more characters)", line);
         Assert.Contains("status=404", line);
@@ -61,7 +61,7 @@ public sealed class LogForgeryTests : IAsyncLifetime
         using (await ClientEnvelope.PostAsync(client, game.BaseUrl + "/", 3,
                    new { mac = "m", version = "1.0\r\n[game] msgType=1(auth) status=200 result=ok userId=1", osVersion = "14\u2028x", agentId = 1, platform = 11 })) { }
 
-        var line = OnlyRequestLine();
+        var line = await OnlyRequestLine();
         Assert.Contains("version=1.0\\r\\n[game]", line);
         Assert.Contains("os=14\\u2028x", line);
     }

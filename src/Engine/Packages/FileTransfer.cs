@@ -435,7 +435,7 @@ internal sealed class FileTransfer
     }
 
     private static FileStream DefaultOpenPart(string path, FileMode mode) =>
-        new(path, mode, FileAccess.ReadWrite, FileShare.None, BufferSize, FileOptions.Asynchronous);
+        new(path, mode, FileAccess.ReadWrite, FileShare.None, 1, FileOptions.None);
 
     private sealed class RetryableException : Exception
     {

@@ -8,7 +8,7 @@ namespace Engine.Web;
 /// </summary>
 public sealed class HttpExchange : IDisposable
 {
-    private const int ChunkSize = 64 * 1024;
+    private const int ChunkSize = 1024 * 1024;
 
     private readonly CancellationTokenSource deadline;
     private readonly CancellationToken cancel;
@@ -69,7 +69,10 @@ public sealed class HttpExchange : IDisposable
     public async Task<long> CopyBodyToAsync(Stream target, long limit, Action<ReadOnlySpan<byte>>? inspect = null, Action<long>? written = null)
     {
         ArgumentNullException.ThrowIfNull(target);
-        var buffer = ArrayPool<byte>.Shared.Rent(ChunkSize);
+        // Two chunks in turn: while one is inspected (hashed) and written on a worker, the next is read from the
+        // network, so a large file arrives as fast as the slower of the two and not at the sum of both.
+        var buffers = new[] { ArrayPool<byte>.Shared.Rent(ChunkSize), ArrayPool<byte>.Shared.Rent(ChunkSize) };
+        Task? passing = null;
         long total = 0;
         try
         {
@@ -78,9 +81,16 @@ public sealed class HttpExchange : IDisposable
                 var body = await Response.Content.ReadAsStreamAsync(Token).ConfigureAwait(false);
                 await using (body.ConfigureAwait(false))
                 {
-                    while (true)
+                    for (var turn = 0; ; turn ^= 1)
                     {
-                        var read = await ReadAsync(body, buffer.AsMemory(0, ChunkSize), total).ConfigureAwait(false);
+                        var chunk = buffers[turn];
+                        var read = await ReadAsync(body, chunk.AsMemory(0, ChunkSize), total).ConfigureAwait(false);
+                        if (passing is not null)
+                        {
+                            await passing.ConfigureAwait(false);
+                            passing = null;
+                        }
+
                         if (read == 0)
                         {
                             return;
@@ -91,17 +101,34 @@ public sealed class HttpExchange : IDisposable
                             throw new HttpTransportException(HttpFailure.TooLong, "server sent more than the " + limit + " bytes expected from " + address) { BytesReceived = total };
                         }
 
-                        inspect?.Invoke(buffer.AsSpan(0, read));
-                        await target.WriteAsync(buffer.AsMemory(0, read), Token).ConfigureAwait(false);
                         total += read;
-                        written?.Invoke(total);
+                        var after = total;
+                        passing = Task.Run(async () =>
+                        {
+                            inspect?.Invoke(chunk.AsSpan(0, read));
+                            await target.WriteAsync(chunk.AsMemory(0, read), Token).ConfigureAwait(false);
+                            written?.Invoke(after);
+                        });
                     }
                 }
             }).ConfigureAwait(false);
         }
         finally
         {
-            ArrayPool<byte>.Shared.Return(buffer);
+            if (passing is not null)
+            {
+                // The read failed while a chunk was still being written: let go of the buffers only after it.
+                try
+                {
+                    await passing.ConfigureAwait(false);
+                }
+                catch (Exception e) when (e is IOException or OperationCanceledException or ObjectDisposedException)
+                {
+                }
+            }
+
+            ArrayPool<byte>.Shared.Return(buffers[0]);
+            ArrayPool<byte>.Shared.Return(buffers[1]);
         }
 
         return total;

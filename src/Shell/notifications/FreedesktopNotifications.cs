@@ -29,6 +29,9 @@ public sealed class FreedesktopNotifications : INotificationDelivery, IDisposabl
     // A click or close signal can overtake the answer that tells which service id a notification got.
     private readonly HashSet<uint> earlyClicks = new();
     private readonly HashSet<uint> earlyCloses = new();
+
+    // A cancel can also overtake that answer: the shows still waiting for theirs, so the cancel reaches them.
+    private readonly Dictionary<int, List<PendingShow>> pending = new();
     private readonly string owner;
     private bool disposed;
 
@@ -99,13 +102,20 @@ public sealed class FreedesktopNotifications : INotificationDelivery, IDisposabl
     public void Show(LocalNotification notification, NotificationChannel channel)
     {
         uint replaces;
+        var show = new PendingShow();
         lock (gate)
         {
             byOwnId.TryGetValue(notification.Id, out replaces);
+            if (!pending.TryGetValue(notification.Id, out var shows))
+            {
+                pending[notification.Id] = shows = new List<PendingShow>();
+            }
+
+            shows.Add(show);
         }
 
         // Off the caller's synchronization context: the frame never waits for the bus, nor the bus for a frame.
-        _ = Task.Run(() => NotifyAsync(notification, channel, replaces));
+        _ = Task.Run(() => NotifyAsync(notification, channel, replaces, show));
     }
 
     public void Cancel(int id)
@@ -113,6 +123,14 @@ public sealed class FreedesktopNotifications : INotificationDelivery, IDisposabl
         uint serviceId;
         lock (gate)
         {
+            if (pending.TryGetValue(id, out var shows))
+            {
+                foreach (var show in shows)
+                {
+                    show.Cancelled = true;
+                }
+            }
+
             if (!byOwnId.Remove(id, out serviceId))
             {
                 return;
@@ -215,7 +233,7 @@ public sealed class FreedesktopNotifications : INotificationDelivery, IDisposabl
             }, ObserverFlags.None, false, null).ConfigureAwait(false));
     }
 
-    private async Task NotifyAsync(LocalNotification notification, NotificationChannel channel, uint replaces)
+    private async Task NotifyAsync(LocalNotification notification, NotificationChannel channel, uint replaces, PendingShow show)
     {
         try
         {
@@ -246,19 +264,29 @@ public sealed class FreedesktopNotifications : INotificationDelivery, IDisposabl
 
             var serviceId = await connection.CallMethodAsync(message, static (Message m, object? _) => m.GetBodyReader().ReadUInt32(), null).ConfigureAwait(false);
             var clickedEarly = false;
+            bool cancelled;
             lock (gate)
             {
+                cancelled = Settle(notification.Id, show);
                 if (byOwnId.Remove(notification.Id, out var old))
                 {
                     byServiceId.Remove(old);
                 }
 
                 clickedEarly = earlyClicks.Remove(serviceId);
-                if (!earlyCloses.Remove(serviceId))
+                var closedEarly = earlyCloses.Remove(serviceId);
+                if (!closedEarly && !cancelled)
                 {
                     byOwnId[notification.Id] = serviceId;
                     byServiceId[serviceId] = notification.Id;
                 }
+            }
+
+            if (cancelled)
+            {
+                // Cancelled while the service was still answering: it is on the desktop now and must go again.
+                await CloseAsync(serviceId).ConfigureAwait(false);
+                return;
             }
 
             if (clickedEarly)
@@ -268,6 +296,19 @@ public sealed class FreedesktopNotifications : INotificationDelivery, IDisposabl
         }
         catch (Exception e)
         {
+            bool cancelled;
+            lock (gate)
+            {
+                cancelled = Settle(notification.Id, show);
+            }
+
+            if (cancelled)
+            {
+                // The fallback would show a notification the game has already taken back.
+                MainThreadQueue.Post(() => Log.Info($"Notifications: the notification service refused \"{notification.Title}\", which was cancelled meanwhile ({e.Message})."));
+                return;
+            }
+
             // Nothing waits for this call: every failure must reach the main thread, or the notification is lost.
             MainThreadQueue.Post(() =>
             {
@@ -296,6 +337,21 @@ public sealed class FreedesktopNotifications : INotificationDelivery, IDisposabl
             // A notification the service already closed cannot be closed again; nothing is lost.
             MainThreadQueue.Post(() => Log.Info("Notifications: close of notification " + serviceId + " failed: " + e.Message));
         }
+    }
+
+    /// <summary>Takes a show off the waiting list once its answer came; whether it was cancelled meanwhile. Under the gate.</summary>
+    private bool Settle(int id, PendingShow show)
+    {
+        if (pending.TryGetValue(id, out var shows))
+        {
+            shows.Remove(show);
+            if (shows.Count == 0)
+            {
+                pending.Remove(id);
+            }
+        }
+
+        return show.Cancelled;
     }
 
     private void OnServiceClick(uint serviceId)
@@ -337,5 +393,10 @@ public sealed class FreedesktopNotifications : INotificationDelivery, IDisposabl
         }
 
         set.Add(id);
+    }
+
+    private sealed class PendingShow
+    {
+        public bool Cancelled;
     }
 }

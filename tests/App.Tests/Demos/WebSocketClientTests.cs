@@ -107,7 +107,8 @@ public sealed class WebSocketClientTests : IAsyncLifetime
     {
         var (client, seen) = Client("/ws/room/caps", maxBytes: 100);
         var (big, _) = Client("/ws/room/caps");
-        await Frames(() => server.Sockets.CountIn("caps") == 2);
+        // The server counts a socket once it has answered the upgrade; the client is open only when that answer is in.
+        await Frames(() => server.Sockets.CountIn("caps") == 2 && client.State == WebSocketClientState.Open && big.State == WebSocketClientState.Open);
         Assert.False(client.Send(new string('x', 101)));
         loop.Step(0.02f);
         Assert.Contains("101 bytes, more than the 100 allowed", seen.Errors[^1], StringComparison.Ordinal);
@@ -143,7 +144,8 @@ public sealed class WebSocketClientTests : IAsyncLifetime
 
         server = NewServer();
         await server.StartAsync();
-        await Frames(() => client.State == WebSocketClientState.Open, dt: 0.25f);
+        // The state turns Open on the connecting thread; the Opened event reaches the main thread a frame later.
+        await Frames(() => client.State == WebSocketClientState.Open && seen.Opened >= 2, dt: 0.25f);
         Assert.Equal(2, seen.Opened);
         Assert.True(client.Send("back"));
         await Frames(() => seen.Messages.Contains("back"));
@@ -177,7 +179,7 @@ public sealed class WebSocketClientTests : IAsyncLifetime
             await Frames(() => demo.Room.Client?.State == WebSocketClientState.Open && server.Sockets.CountIn("lobby") == 1);
             Assert.False(demo.Room.HostsServer);
             var (other, otherSeen) = Client("/ws/room/lobby");
-            await Frames(() => server.Sockets.CountIn("lobby") == 2);
+            await Frames(() => server.Sockets.CountIn("lobby") == 2 && other.State == WebSocketClientState.Open);
 
             demo.Field.Text = "hi there";
             SceneObject.Find("Button Send")!.GetComponent<Button>()!.OnClick.Invoke();
@@ -193,7 +195,11 @@ public sealed class WebSocketClientTests : IAsyncLifetime
 
             SceneObject.Find("Button Bad frame")!.GetComponent<Button>()!.OnClick.Invoke();
             await Frames(() => demo.Room.LastError.Contains("only text", StringComparison.Ordinal));
-            await Frames(() => demo.Room.Client!.State == WebSocketClientState.Open && server.Sockets.CountIn("lobby") == 2);
+
+            // The error is shown while the client is still closing its side (it reads Open, the server still counts it),
+            // so the recovery is there only once the window has shown a second connection.
+            await Frames(() => demo.Room.Shown.Count(l => l == "(connected)") == 2
+                && demo.Room.Client!.State == WebSocketClientState.Open && server.Sockets.CountIn("lobby") == 2);
             Assert.Contains(demo.Room.Shown, l => l.StartsWith("(reconnecting in 1 s", StringComparison.Ordinal));
         }
         finally

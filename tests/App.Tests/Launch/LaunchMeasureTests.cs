@@ -37,6 +37,10 @@ public class LaunchMeasureTests
             Assert.True(output.Contains("first frame: engine", StringComparison.Ordinal), output + errors);
             var rows = File.ReadAllLines(log).Skip(1).Select(l => l.Split(',')).ToList();
             Assert.Equal("1", rows[0][0]);
+            // The log line carries the frame it was written in: the frame that ran the entry point is the last row.
+            var entry = System.Text.RegularExpressions.Regex.Match(output + errors, @"\[I (\d+)\] HotMain\.Init");
+            Assert.True(entry.Success, output + errors);
+            Assert.Equal(entry.Groups[1].Value, rows[^1][0]);
             Assert.Equal(Enumerable.Range(1, rows.Count).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)), rows.Select(r => r[0]));
         }
         finally

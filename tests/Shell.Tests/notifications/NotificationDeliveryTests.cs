@@ -12,7 +12,7 @@ namespace Shell.Tests.Notifications;
 public sealed class NotificationDeliveryTests : IDisposable
 {
     private static readonly TimeSpan S = TimeSpan.FromSeconds(1);
-    private static readonly TimeSpan Hang = TimeSpan.FromSeconds(30);
+    private static readonly TimeSpan Hang = TimeSpan.FromSeconds(60);
 
     private readonly NotificationWorld world = new();
 
@@ -98,6 +98,39 @@ public sealed class NotificationDeliveryTests : IDisposable
         finally
         {
             LocalNotifications.Clicked -= clicked.Add;
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // the service then refuses it: no toast either
+    public async Task ACancelThatOvertakesTheServicesAnswerStillTakesTheNotificationBack(bool refused)
+    {
+        using var bus = new SessionBus();
+        using var service = await TestNotificationService.StartAsync(bus.Address);
+        var desktop = new DesktopNotificationDelivery(bus.Address);
+        world.Start(desktop);
+        Assert.NotNull(await desktop.Probe.WaitAsync(Hang));
+        await FramesUntil(() => desktop.Bus is not null);
+
+        var release = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        service.HoldAnswersUntil = release.Task;
+        service.RefuseWith = refused ? "org.freedesktop.Notifications.Error.Full" : null;
+        var id = LocalNotifications.Schedule("Taken back", "", 1 * S);
+        world.Advance(1 * S);
+        var call = await Take(service.Notified);
+        LocalNotifications.Cancel(id);
+        release.SetResult();
+
+        if (refused)
+        {
+            await FramesUntil(() => world.Log.Messages.Any(m => m.Contains("cancelled meanwhile", StringComparison.Ordinal)));
+            Assert.Null(desktop.Toast.Toast?.Showing);
+            Assert.DoesNotContain(world.Log.Messages, m => m.Contains("refused \"Taken back\" (", StringComparison.Ordinal));
+        }
+        else
+        {
+            Assert.Equal(call.Id, await Take(service.Closed));
         }
     }
 

@@ -27,6 +27,12 @@ internal sealed class TestNotificationService : IPathMethodHandler, IDisposable
     /// <summary>When set, Notify answers with this D-Bus error instead of an id.</summary>
     public string? RefuseWith { get; set; }
 
+    /// <summary>
+    /// When set, a Notify call is recorded at once but answered only once this completes: what a busy desktop does,
+    /// and the window in which the game can change its mind.
+    /// </summary>
+    public Task? HoldAnswersUntil { get; set; }
+
     public static Task<TestNotificationService> StartAsync(string address) => Task.Run(() => StartCoreAsync(address));
 
     private static async Task<TestNotificationService> StartCoreAsync(string address)
@@ -72,17 +78,28 @@ internal sealed class TestNotificationService : IPathMethodHandler, IDisposable
                 var actions = reader.ReadArrayOfString();
                 var hints = reader.ReadDictionaryOfStringToVariantValue();
                 var urgency = hints.TryGetValue("urgency", out var u) ? u.GetByte() : (byte)255;
-                if (RefuseWith is { } error)
+                var id = replaces != 0 ? replaces : nextId++;
+                var refusal = RefuseWith;
+                if (HoldAnswersUntil is { } release)
                 {
-                    context.ReplyError(error, "refused by the test");
+                    Notified.Add((id, app, replaces, summary, body, actions, urgency));
+                    context.DisposesAsynchronously = true;
+                    _ = release.ContinueWith(_ =>
+                    {
+                        using (context)
+                        {
+                            Answer(context, id, refusal);
+                        }
+                    }, TaskScheduler.Default);
                     break;
                 }
 
-                var id = replaces != 0 ? replaces : nextId++;
-                using var writer = context.CreateReplyWriter("u");
-                writer.WriteUInt32(id);
-                context.Reply(writer.CreateMessage());
-                Notified.Add((id, app, replaces, summary, body, actions, urgency));
+                Answer(context, id, refusal);
+                if (refusal is null)
+                {
+                    Notified.Add((id, app, replaces, summary, body, actions, urgency));
+                }
+
                 break;
             }
 
@@ -102,6 +119,19 @@ internal sealed class TestNotificationService : IPathMethodHandler, IDisposable
         }
 
         return ValueTask.CompletedTask;
+    }
+
+    private static void Answer(MethodContext context, uint id, string? refusal)
+    {
+        if (refusal is not null)
+        {
+            context.ReplyError(refusal, "refused by the test");
+            return;
+        }
+
+        using var writer = context.CreateReplyWriter("u");
+        writer.WriteUInt32(id);
+        context.Reply(writer.CreateMessage());
     }
 
     /// <summary>What a desktop sends when the player clicks the notification's body: the action, then the close.</summary>
