@@ -42,10 +42,11 @@ pg_cluster_start() {
   [ "$(id -u)" = "0" ] && chown nobody:nogroup "$PG_CLUSTER_DIR"
   pg_as_owner "$bin/initdb" -D "$PG_CLUSTER_DIR/data" -U postgres --auth=trust --no-sync -E UTF8 >"$PG_CLUSTER_DIR/initdb.log" 2>&1 \
     || { cat "$PG_CLUSTER_DIR/initdb.log" >&2; return 1; }
-  # A few random loopback ports, so parallel runs on one machine do not collide.
+  # A few random loopback ports, so parallel runs on one machine do not collide. The wait for the server is long:
+  # one still starting when it ends would hold its data folder, and every later try would fail on that.
   for tries in 1 2 3 4 5 6 7 8; do
     port=$((20000 + RANDOM % 20000))
-    if pg_as_owner "$bin/pg_ctl" -D "$PG_CLUSTER_DIR/data" -l "$PG_CLUSTER_DIR/server.log" -w -t 30 \
+    if pg_as_owner "$bin/pg_ctl" -D "$PG_CLUSTER_DIR/data" -l "$PG_CLUSTER_DIR/server.log" -w -t 180 \
         -o "-c listen_addresses=127.0.0.1 -p $port -c unix_socket_directories=$PG_CLUSTER_DIR -c fsync=${PG_CLUSTER_FSYNC:-off} -c max_connections=300" \
         start >/dev/null 2>&1; then
       PG_CLUSTER_BIN=$bin

@@ -6,7 +6,7 @@ namespace Engine.Desktop.Tests;
 public class RichTextTagsPictureTests
 {
     [Fact]
-    public void Tagged_text_draws_bold_italic_colours_sizes_bars_and_alpha_in_the_window()
+    public void TaggedTextDrawsBoldItalicColoursSizesBarsAndAlphaInTheWindow()
     {
         // The typewriter demo's line with every tag, shown whole: the quads, the bold copies and the bars are drawn
         // with the font's own distance-field material, so only a picture shows that they look right.

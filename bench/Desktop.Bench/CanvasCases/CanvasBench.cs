@@ -13,7 +13,7 @@ internal static class CanvasBench
     {
         var measured = args.Length > 0 && int.TryParse(args[0], out var n) ? Math.Max(500, n) : 600;
         var filter = args.Skip(1).ToArray();
-        CanvasCase[] cases = [new OneAtlasCase(), new CardsCase(), new LabelsCase(), new RecyclingListCase()];
+        CanvasCase[] cases = [new OneAtlasCase(), new CardsCase(reorder: true), new CardsCase(reorder: false), new LabelsCase(), new RecyclingListCase()];
         foreach (var c in cases)
         {
             if (filter.Length > 0 && !filter.Any(f => c.Name.Contains(f, StringComparison.OrdinalIgnoreCase)))

@@ -5,6 +5,9 @@ internal abstract class CanvasCase
 {
     public abstract string Name { get; }
 
+    /// <summary>Whether draw calls may take entries out of hierarchy order (the engine's default).</summary>
+    public virtual bool Reorder => true;
+
     /// <summary>Builds the screen in a fresh world.</summary>
     public abstract void Build();
 

@@ -9,7 +9,17 @@ internal static class CanvasCaseRunner
 {
     public static string Run(CanvasCase c, int warmup, int measured, int frameRate)
     {
-        var run = WindowFrames.Measure(c.Build, warmup, measured, frameRate, c.Animate);
+        Engine.UI.CanvasDrawList.ReorderForBatching = c.Reorder;
+        WindowFrames.Run run;
+        try
+        {
+            run = WindowFrames.Measure(c.Build, warmup, measured, frameRate, c.Animate);
+        }
+        finally
+        {
+            Engine.UI.CanvasDrawList.ReorderForBatching = true;
+        }
+
         var median = WindowFrames.Percentile(run.EngineMilliseconds, 0.5);
         var p95 = WindowFrames.Percentile(run.EngineMilliseconds, 0.95);
         var perFrame = (double)run.Bytes.Sum() / measured;

@@ -3,12 +3,17 @@ using Engine.UI;
 
 namespace Desktop.Bench.CanvasCases;
 
-/// <summary>500 cards of a picture with a label on it; one picture in ten is recoloured every frame.</summary>
-internal sealed class CardsCase : CanvasCase
+/// <summary>
+/// 500 cards of a picture with a label on it; one picture in ten is recoloured every frame. Drawn in
+/// hierarchy order it is the anchor: what the merged calls are measured against.
+/// </summary>
+internal sealed class CardsCase(bool reorder) : CanvasCase
 {
     private readonly CardsDemo demo = new() { Count = 500 };
 
-    public override string Name => "500 image+label cards";
+    public override string Name => reorder ? "500 image+label cards" : "500 image+label cards in hierarchy order";
+
+    public override bool Reorder => reorder;
 
     public override void Build() => demo.Build();
 

@@ -96,6 +96,7 @@ public static class LocalNotifications
 
         CatchUp();
         Save();
+        Engine.Services.DebugConsole.LocalDataCleared += ForgetAll;
         var holder = new SceneObject(ObjectName);
         SceneObject.DontDestroyOnLoad(holder);
         holder.AddComponent<NotificationTicker>();
@@ -110,6 +111,7 @@ public static class LocalNotifications
         }
 
         Current.Delivery.Clicked -= OnClicked;
+        Engine.Services.DebugConsole.LocalDataCleared -= ForgetAll;
         (Current.Delivery as IDisposable)?.Dispose();
         Current.Delivery = null;
         Current.Store = null;
@@ -307,6 +309,15 @@ public static class LocalNotifications
     }
 
     private static DateTimeOffset Now => Current.Settings.Clock();
+
+    // Clearing the local data (the debug console) takes the schedule, the answers and the ids with it.
+    private static void ForgetAll()
+    {
+        CancelAll();
+        var channels = Current.State.Channels;
+        Current.State = new NotificationState { Channels = channels };
+        Save();
+    }
 
     private static void CatchUp()
     {

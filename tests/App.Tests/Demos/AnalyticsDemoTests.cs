@@ -37,7 +37,7 @@ public sealed class AnalyticsDemoTests : IDisposable
     private static void Press(string caption) => SceneObject.Find("Button " + caption)!.GetComponent<Button>()!.OnClick.Invoke();
 
     [Fact]
-    public async Task Events_go_pending_sent_acknowledged_and_a_receiver_switched_off_and_on_gets_each_once()
+    public async Task EventsGoPendingSentAcknowledgedAndAReceiverSwitchedOffAndOnGetsEachOnce()
     {
         var demo = new AnalyticsDemo();
         demo.Build();

@@ -1,5 +1,3 @@
-using System.Net;
-using System.Net.Sockets;
 using System.Net.WebSockets;
 using App.Demos;
 using Engine;
@@ -23,7 +21,7 @@ public sealed class WebSocketClientTests : IAsyncLifetime
     public async Task InitializeAsync()
     {
         loop = new EngineLoop();
-        port = FreePort();
+        port = LoopbackPorts.Free();
         server = NewServer();
         await server.StartAsync();
     }
@@ -45,13 +43,6 @@ public sealed class WebSocketClientTests : IAsyncLifetime
     }
 
     private GameServer NewServer() => new(new GameServerOptions { Port = port, DataFolder = Path.Combine(folder, "game"), Log = static _ => { } });
-
-    private static int FreePort()
-    {
-        using var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        return ((IPEndPoint)listener.LocalEndpoint).Port;
-    }
 
     private sealed record Seen(List<string> Messages, List<string> Errors, List<(int Attempt, TimeSpan Wait)> Retries, List<WebSocketCloseStatus?> Closes)
     {

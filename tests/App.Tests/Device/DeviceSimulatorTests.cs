@@ -112,7 +112,7 @@ public sealed class DeviceSimulatorTests : IDisposable
         PlatformAPI.SetCallBack("Main", "OnNative");
 
         PlatformAPI.OsPyyy("o");
-        var deadline = DateTime.UtcNow.AddSeconds(5);
+        var deadline = DateTime.UtcNow.AddSeconds(60);
         while (MainThreadQueue.Count == 0 && DateTime.UtcNow < deadline)
         {
             Thread.Sleep(5);

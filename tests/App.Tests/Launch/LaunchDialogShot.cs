@@ -47,7 +47,9 @@ internal static class LaunchDialogShot
         Engine.Resources.Load<Prefab>(FsmStartMain.LoadingTemplate)!.Instantiate(canvas.Transform, false);
         showDialog();
 
-        using (var host = new DesktopHost(new DesktopOptions { Width = width, Height = height, Frames = frames, ScreenshotPath = path, Resizable = false }) { Renderer = new CanvasRenderer() })
+        // Frames of a fixed length: on a loaded machine real frames are longer and would carry the dialog's
+        // opening further before the picture is taken.
+        using (var host = new DesktopHost(new DesktopOptions { Width = width, Height = height, Frames = frames, ScreenshotPath = path, Resizable = false, FixedFrameStep = 1f / 60f }) { Renderer = new CanvasRenderer() })
         {
             host.Run(loop);
         }

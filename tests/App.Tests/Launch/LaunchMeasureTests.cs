@@ -15,7 +15,7 @@ public class LaunchMeasureTests
             var log = Path.Combine(root, "frames.csv");
             var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "App.dll"));
-            foreach (var a in new[] { "--launch-time", "--frame-log", log, "--game-port", "6293", "--content-port", "6294", "--analytics-port", "6295" })
+            foreach (var a in new[] { "--launch-time", "--frame-log", log, "--game-port", LoopbackPorts.FreeText(), "--content-port", LoopbackPorts.FreeText(), "--analytics-port", LoopbackPorts.FreeText() })
             {
                 start.ArgumentList.Add(a);
             }

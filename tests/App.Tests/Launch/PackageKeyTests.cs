@@ -1,5 +1,3 @@
-using System.Net;
-using System.Net.Sockets;
 using System.Security.Cryptography;
 using Engine;
 using Engine.Packages;
@@ -90,7 +88,7 @@ public sealed class PackageKeyTests : IDisposable
         var planted = PlantForeignKey();
         var foreignBefore = Snapshot(foreign);
         var streamingBefore = Snapshot(streaming);
-        var (options, _) = AppOptions.Parse(["--profile", "local", "--game-port", FreePort(), "--content-port", FreePort(), "--analytics-port", FreePort()]);
+        var (options, _) = AppOptions.Parse(["--profile", "local", "--game-port", LoopbackPorts.FreeText(), "--content-port", LoopbackPorts.FreeText(), "--analytics-port", LoopbackPorts.FreeText()]);
 
         Assert.True(GameLaunch.PrepareServersAndTrust(options!, out var servers));
         try
@@ -119,13 +117,6 @@ public sealed class PackageKeyTests : IDisposable
         var path = PackageKeys.LocalSigningKeyPath(Path.Combine(root, "gone"), AppFacts.PersistentDataPath);
         Assert.StartsWith(Path.GetFullPath(AppFacts.PersistentDataPath), path, StringComparison.Ordinal);
         Assert.Equal(path, PackageKeys.LocalSigningKeyPath(null, AppFacts.PersistentDataPath));
-    }
-
-    private static string FreePort()
-    {
-        using var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        return ((IPEndPoint)listener.LocalEndpoint).Port.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     private static Dictionary<string, string> Snapshot(string folder) =>

@@ -118,7 +118,7 @@ public sealed class WindowShapeTests : IDisposable
         harness.Launch();
         harness.StepUntil(() => harness.Logged().Any(e => e.Message.StartsWith("GameScreen: logged in", StringComparison.Ordinal)), 40);
         var path = Path.Combine(data, "game.png");
-        using (var host = new DesktopHost(new DesktopOptions { Width = width, Height = height, Frames = 4, ScreenshotPath = path, Resizable = false }) { Renderer = new FrameRenderer() })
+        using (var host = new DesktopHost(new DesktopOptions { Width = width, Height = height, Frames = 4, ScreenshotPath = path, Resizable = false, FixedFrameStep = 1f / 60f }) { Renderer = new FrameRenderer() })
         {
             host.Open();
             harness.Step();

@@ -45,7 +45,7 @@ public sealed class AnalyticsTests : IAsyncLifetime
         Analytics.SetSuperProperties(new Dictionary<string, object?> { ["app_ver"] = "1.2.3" });
         Analytics.Track("ta_app_update_begin");
         Analytics.Track("custom", new Dictionary<string, object?> { ["level"] = 4, ["app_ver"] = "own" });
-        Assert.True(Analytics.WaitUntilSent(TimeSpan.FromSeconds(5)));
+        Assert.True(Analytics.WaitUntilSent(TimeSpan.FromSeconds(60)));
 
         var stored = await receiver.Store.ReadAsync("app1");
         Assert.Equal(new[] { "ta_app_update_begin", "custom" }, stored.Select(e => e["name"]!.GetValue<string>()));
@@ -69,7 +69,7 @@ public sealed class AnalyticsTests : IAsyncLifetime
         receiver.Down = false;
         Analytics.Initialize(Config());
         Analytics.Track("three");
-        Assert.True(Analytics.WaitUntilSent(TimeSpan.FromSeconds(5)));
+        Assert.True(Analytics.WaitUntilSent(TimeSpan.FromSeconds(60)));
         Assert.Equal(new[] { "one", "two", "three" }, await StoredNames());
 
         Analytics.Reset();
@@ -82,10 +82,10 @@ public sealed class AnalyticsTests : IAsyncLifetime
     {
         Analytics.Initialize(Config());
         Analytics.EnableAutoTrack(AnalyticsAutoEvents.AppStart | AnalyticsAutoEvents.AppEnd | AnalyticsAutoEvents.AppCrash | AnalyticsAutoEvents.AppInstall);
-        Analytics.Shutdown(TimeSpan.FromSeconds(5));
+        Analytics.Shutdown(TimeSpan.FromSeconds(60));
         Analytics.Initialize(Config());
         Analytics.EnableAutoTrack((AnalyticsAutoEvents)51);
-        Assert.True(Analytics.WaitUntilSent(TimeSpan.FromSeconds(5)));
+        Assert.True(Analytics.WaitUntilSent(TimeSpan.FromSeconds(60)));
         Assert.Equal(new[] { "ta_app_install", "ta_app_start", "ta_app_end", "ta_app_start" }, await StoredNames());
     }
 

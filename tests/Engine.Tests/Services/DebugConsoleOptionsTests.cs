@@ -43,7 +43,7 @@ public sealed class DebugConsoleOptionsTests : IDisposable
     }
 
     [Fact]
-    public void Every_switch_is_applied_at_once_stored_and_applied_again_after_a_restart()
+    public void EverySwitchIsAppliedAtOnceStoredAndAppliedAgainAfterARestart()
     {
         Page.SetPageOpen(true);
         Page.Press("level");
@@ -65,7 +65,7 @@ public sealed class DebugConsoleOptionsTests : IDisposable
     }
 
     [Fact]
-    public void The_corner_shows_frames_per_second_frame_time_and_what_the_renderer_reported()
+    public void TheCornerShowsFramesPerSecondFrameTimeAndWhatTheRendererReported()
     {
         Page.Press("fps");
         Page.Press("draws");
@@ -85,7 +85,7 @@ public sealed class DebugConsoleOptionsTests : IDisposable
     }
 
     [Fact]
-    public void Clearing_local_data_needs_a_second_press_within_the_time_and_copying_puts_the_log_on_the_clipboard()
+    public void ClearingLocalDataNeedsASecondPressWithinTheTimeAndCopyingPutsTheLogOnTheClipboard()
     {
         Preferences.SetString("player", "kept until confirmed");
         var cleared = 0;
@@ -123,7 +123,7 @@ public sealed class DebugConsoleOptionsTests : IDisposable
     }
 
     [Fact]
-    public void The_folder_row_shows_the_path_and_opens_it_where_the_platform_can()
+    public void TheFolderRowShowsThePathAndOpensItWhereThePlatformCan()
     {
         Page.SetPageOpen(true);
         Assert.Equal("Data folder: " + folder, Page.Row("folder"));
@@ -143,7 +143,7 @@ public sealed class DebugConsoleOptionsTests : IDisposable
     [Theory]
     [InlineData("{\"minLevel\":\"Loud\",\"showFps\":true,\"showDrawCalls\":false,\"timeScale\":7}", "Info", 1f, true)]
     [InlineData("{broken", "Info", 1f, false)]
-    public void Unusable_stored_options_fall_back_to_the_defaults(string stored, string level, float scale, bool fps)
+    public void UnusableStoredOptionsFallBackToTheDefaults(string stored, string level, float scale, bool fps)
     {
         Preferences.SetString(DebugConsoleOptions.PreferenceKey, stored);
         var o = DebugConsoleOptions.Load();

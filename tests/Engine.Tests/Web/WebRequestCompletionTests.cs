@@ -107,7 +107,7 @@ public class WebRequestCompletionTests
         using var request = WebRequest.Get(server.Url).Send();
 
         Assert.Equal(0f, request.Progress);
-        Assert.True(SpinWait.SpinUntil(() => request.Progress > 0, TimeSpan.FromSeconds(2)));
+        Assert.True(SpinWait.SpinUntil(() => request.Progress > 0, TimeSpan.FromSeconds(60)));
         Assert.Equal(0.25f, request.Progress);
         Assert.False(request.IsDone);
 

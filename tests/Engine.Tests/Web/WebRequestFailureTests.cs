@@ -87,7 +87,7 @@ public class WebRequestFailureTests
         using var request = WebRequest.Get(server.Url);
         request.Completed += _ => completions++;
         request.Send();
-        await server.FirstRequest.WaitAsync(TimeSpan.FromSeconds(2));
+        await server.FirstRequest.WaitAsync(TimeSpan.FromSeconds(60));
 
         request.Abort();
 

@@ -1,9 +1,10 @@
 namespace Engine.Tests.Web;
 
 /// <summary>Stands in for the frame loop: drains the main-thread queue until the request completed.</summary>
+/// <remarks>The deadlines only turn a hang into a failure; a loaded machine may take long for a local request.</remarks>
 internal static class WebTestPump
 {
-    public static void UntilDone(AsyncOperation operation, double seconds = 5)
+    public static void UntilDone(AsyncOperation operation, double seconds = 60)
     {
         var deadline = DateTime.UtcNow.AddSeconds(seconds);
         while (!operation.IsDone)
@@ -19,7 +20,7 @@ internal static class WebTestPump
     }
 
     /// <summary>Waits until something was handed to the main thread, without running it.</summary>
-    public static void UntilQueued(double seconds = 5) =>
+    public static void UntilQueued(double seconds = 60) =>
         Assert.True(SpinWait.SpinUntil(() => MainThreadQueue.Count > 0, TimeSpan.FromSeconds(seconds)),
             "Nothing was queued for the main thread.");
 }

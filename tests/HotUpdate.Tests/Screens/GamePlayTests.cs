@@ -207,7 +207,7 @@ public sealed class GamePlayTests
     }
 
     [Fact]
-    public void After_a_long_bot_game_no_item_is_left_locked_and_every_free_pair_could_still_merge()
+    public void AfterALongBotGameNoItemIsLeftLockedAndEveryFreePairCouldStillMerge()
     {
         using var world = new GameWorld();
         world.Screen.AutoPlayLeft = 120;

@@ -147,4 +147,17 @@ public sealed class LocalNotificationsTests : IDisposable
         Assert.False(LocalNotifications.Cancel(1));
         Assert.Contains(world.Log.Messages, m => m.Contains("call LocalNotifications.Start first", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void Clearing_the_local_data_from_the_debug_console_forgets_the_schedule_and_the_answer()
+    {
+        LocalNotifications.RequestPermission();
+        var id = LocalNotifications.Schedule("Kept?", "", 60 * S);
+        Engine.Services.DebugConsole.ClearLocalData();
+        Assert.Empty(LocalNotifications.Pending);
+        Assert.Contains(id, delivery.Cancelled);
+        Assert.Equal(NotificationPermission.Unknown, LocalNotifications.Permission);
+        world.Restart(new RecordingDelivery(), TimeSpan.Zero);
+        Assert.Empty(LocalNotifications.Pending);
+    }
 }
