@@ -24,13 +24,21 @@ public class DelayManagerToggleBenchmarks
         Log.ConsoleEnabled = false;
         loop = new EngineLoop();
         Clock.FixedDeltaTime = 0f;
-        manager = new SceneObject("manager", typeof(DelayManager));
+        // The manager claims the delays below it when it is first enabled, so they come first.
+        manager = new SceneObject("manager");
         for (var i = 0; i < Children; i++)
         {
             var child = new SceneObject("delayed");
             child.Transform.SetParent(manager.Transform, false);
             var delay = child.AddComponent<Delay>()!;
             delay.delayTime = 1000f;
+        }
+
+        // Claimed while the delays' objects are still shown: a started delay hides its object while it waits.
+        var claimed = manager.AddComponent<DelayManager>()!;
+        if (claimed.listDelays.Count != Children)
+        {
+            throw new InvalidOperationException($"the manager claimed {claimed.listDelays.Count} of {Children} delays");
         }
 
         loop.Run(3, 0.016f);

@@ -132,80 +132,120 @@ public sealed partial class SceneObject : EngineObject
         }
     }
 
+    // Hooks may add, remove or reparent while they run, so activation walks copies of the component and
+    // child lists. The copies are rented: switching an object on and off is routine work of a screen.
     private void Activate()
     {
         ActiveInHierarchy = true;
-        var snapshot = components.ToArray();
-        foreach (var c in snapshot)
+        var count = components.Count;
+        var snapshot = System.Buffers.ArrayPool<Component>.Shared.Rent(count);
+        try
         {
-            if (!ActiveInHierarchy || IsDestroyed)
+            components.CopyTo(snapshot);
+            for (var i = 0; i < count; i++)
             {
-                return;
-            }
+                var c = snapshot[i];
+                if (!ActiveInHierarchy || IsDestroyed)
+                {
+                    return;
+                }
 
-            if (c.IsDestroyed)
-            {
-                continue;
-            }
+                if (c.IsDestroyed)
+                {
+                    continue;
+                }
 
-            c.RunAwake();
-            if (ActiveInHierarchy)
-            {
-                c.RunEnable();
+                c.RunAwake();
+                if (ActiveInHierarchy)
+                {
+                    c.RunEnable();
+                }
             }
         }
-
-        foreach (var child in Transform.ChildSnapshot())
+        finally
         {
-            if (!ActiveInHierarchy)
-            {
-                return;
-            }
+            System.Buffers.ArrayPool<Component>.Shared.Return(snapshot, clearArray: true);
+        }
 
-            var so = child.SceneObject;
-            if (!so.IsDestroyed && so.activeSelf && !so.ActiveInHierarchy && child.Parent == Transform)
+        var children = Transform.RentChildSnapshot(out var childCount);
+        try
+        {
+            for (var i = 0; i < childCount; i++)
             {
-                so.Activate();
+                var child = children[i];
+                if (!ActiveInHierarchy)
+                {
+                    return;
+                }
+
+                var so = child.SceneObject;
+                if (!so.IsDestroyed && so.activeSelf && !so.ActiveInHierarchy && child.Parent == Transform)
+                {
+                    so.Activate();
+                }
             }
+        }
+        finally
+        {
+            Transform.ReturnChildSnapshot(children);
         }
     }
 
     private void Deactivate()
     {
         ActiveInHierarchy = false;
-        var snapshot = components.ToArray();
-        foreach (var c in snapshot)
+        var count = components.Count;
+        var snapshot = System.Buffers.ArrayPool<Component>.Shared.Rent(count);
+        try
         {
-            if (ActiveInHierarchy)
+            components.CopyTo(snapshot);
+            for (var i = 0; i < count; i++)
             {
-                return;
-            }
+                var c = snapshot[i];
+                if (ActiveInHierarchy)
+                {
+                    return;
+                }
 
-            if (c.IsDestroyed)
-            {
-                continue;
-            }
+                if (c.IsDestroyed)
+                {
+                    continue;
+                }
 
-            if (c is Behaviour b)
-            {
-                b.StopRoutinesOnDeactivate();
-            }
+                if (c is Behaviour b)
+                {
+                    b.StopRoutinesOnDeactivate();
+                }
 
-            c.RunDisable();
+                c.RunDisable();
+            }
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<Component>.Shared.Return(snapshot, clearArray: true);
         }
 
-        foreach (var child in Transform.ChildSnapshot())
+        var children = Transform.RentChildSnapshot(out var childCount);
+        try
         {
-            if (ActiveInHierarchy)
+            for (var i = 0; i < childCount; i++)
             {
-                return;
-            }
+                var child = children[i];
+                if (ActiveInHierarchy)
+                {
+                    return;
+                }
 
-            var so = child.SceneObject;
-            if (!so.IsDestroyed && so.ActiveInHierarchy && child.Parent == Transform)
-            {
-                so.Deactivate();
+                var so = child.SceneObject;
+                if (!so.IsDestroyed && so.ActiveInHierarchy && child.Parent == Transform)
+                {
+                    so.Deactivate();
+                }
             }
+        }
+        finally
+        {
+            Transform.ReturnChildSnapshot(children);
         }
     }
 

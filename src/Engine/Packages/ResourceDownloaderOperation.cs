@@ -159,22 +159,6 @@ public sealed class ResourceDownloaderOperation : PackageOperation
 
     internal override void Step()
     {
-        var collectedBefore = collected;
-        try
-        {
-            Collect();
-        }
-        finally
-        {
-            if (collected != collectedBefore)
-            {
-                package.SaveStamps();
-            }
-        }
-    }
-
-    private void Collect()
-    {
         CollectStarts();
         while (!IsDone && finished.TryDequeue(out var end))
         {
@@ -231,6 +215,13 @@ public sealed class ResourceDownloaderOperation : PackageOperation
         }
 
         stop.Cancel();
+        // Written once at the end rather than every frame: a record lost to a crash on the way only costs the
+        // next start a hash of the files received before it.
+        if (collected > 0)
+        {
+            package.SaveStamps();
+        }
+
         foreach (var transfer in leaving)
         {
             package.LeaveTransfer(transfer, discardPartials);

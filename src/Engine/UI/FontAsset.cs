@@ -45,6 +45,31 @@ public sealed partial class FontAsset : AssetObject
     /// <summary>Raised when the atlas grew: every glyph's <see cref="FontGlyph.UvRect"/> changed, so text meshes must be rebuilt.</summary>
     public event Action<FontAsset>? AtlasRebuilt;
 
+    // Labels that follow the atlas, kept apart from the event: a label shown and hidden again and again
+    // (list items) would otherwise rebuild the event's delegate list each time.
+    private readonly List<FontAtlasWatch> watches = new();
+
+    internal void AddWatch(FontAtlasWatch watch)
+    {
+        watch.Slot = watches.Count;
+        watches.Add(watch);
+    }
+
+    internal void RemoveWatch(FontAtlasWatch watch)
+    {
+        var slot = watch.Slot;
+        if ((uint)slot >= (uint)watches.Count || watches[slot] != watch)
+        {
+            return;
+        }
+
+        var last = watches[^1];
+        watches[slot] = last;
+        last.Slot = slot;
+        watches.RemoveAt(watches.Count - 1);
+        watch.Slot = -1;
+    }
+
     /// <summary>Metrics of the face.</summary>
     public FontFaceInfo FaceInfo { get; }
 
@@ -319,6 +344,14 @@ public sealed partial class FontAsset : AssetObject
         foreach (var g in glyphs.Values)
         {
             g.UvRect = UvOf(g.AtlasRect);
+        }
+
+        for (var i = watches.Count - 1; i >= 0; i--)
+        {
+            if (i < watches.Count)
+            {
+                watches[i].AtlasRebuilt();
+            }
         }
 
         AtlasRebuilt?.Invoke(this);

@@ -17,7 +17,7 @@ internal sealed class FontAtlasWatch
         Unwatch();
         if (font is not null && label.IsActiveAndEnabled)
         {
-            font.AtlasRebuilt += OnAtlasRebuilt;
+            font.AddWatch(this);
             watched = font;
         }
     }
@@ -26,13 +26,16 @@ internal sealed class FontAtlasWatch
     {
         if (watched is not null)
         {
-            watched.AtlasRebuilt -= OnAtlasRebuilt;
+            watched.RemoveWatch(this);
             watched = null;
         }
     }
 
     // The atlas can grow while another label rebuilds; this label's uvs are then stale until next frame.
-    private void OnAtlasRebuilt(FontAsset _)
+    /// <summary>Place in the watched font's list of watches.</summary>
+    internal int Slot { get; set; } = -1;
+
+    internal void AtlasRebuilt()
     {
         if (CanvasUpdates.IsRebuildingGraphics)
         {

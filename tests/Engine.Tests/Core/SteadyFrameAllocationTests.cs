@@ -67,6 +67,10 @@ public class SteadyUIFrameAllocationTests
             var moved = (RectTransform)Pictures[(Frames * 7) % Pictures.Count].Transform;
             moved.AnchoredPosition += new Vector2((Frames & 1) == 0 ? 2 : -2, 0);
             Rows[Frames % Rows.Count].PreferredHeight = 20 + (Frames % 3);
+            // Cards come and go as list items and delayed items do.
+            var shown = Pictures[(Frames * 3) % Pictures.Count].SceneObject;
+            shown.SetActive(!shown.ActiveSelf);
+
             // A recoloured label parses its text again; item code looks children up by path.
             Labels[Frames % Labels.Count].Color = (Frames & 2) == 0 ? Color.Red : Color.White;
             if (Pictures[0].Transform.Find(Labels[0].SceneObject.Name) is null)
