@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
-# Runs the whole test suite. Window tests need an X display; when none is there this script
-# brings up a virtual one (installing Xvfb and Mesa through apt-get when run as root). The store tests run on
-# SQLite and on a throw-away PostgreSQL cluster started here (installed through apt-get when missing).
+# Runs the whole test suite. Window tests (the projects marked <WindowTests>true</WindowTests>) need an X display;
+# when none is there this script brings up a virtual one (installing Xvfb and Mesa through apt-get when run as
+# root); all other projects run with no display. The store tests run on SQLite and on a throw-away PostgreSQL
+# cluster started here (installed through apt-get when missing).
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
@@ -51,7 +52,6 @@ ensure_cjk_font() {
 ensure_cjk_font
 
 dotnet build ClientShell.slnx -c Release -nologo -v q -clp:ErrorsOnly
-args=(test ClientShell.slnx -c Release --no-build -nologo -v q --logger "console;verbosity=minimal")
 log=$(mktemp)
 source scripts/pg-cluster.sh
 trap 'pg_cluster_stop; rm -f "$log"' EXIT
@@ -62,26 +62,35 @@ fi
 # Here a missing cluster is a failure, not a skip.
 export CLIENTSHELL_REQUIRE_PG=1
 status=0
+# Only projects that declare <WindowTests>true</WindowTests> open windows. Every other project runs with no display
+# at all, so a test that quietly needs one fails here instead of passing on a developer's desktop.
+window_project() { grep -q '<WindowTests>true</WindowTests>' "$1"; }
 if need_display; then
-  ensure_xvfb
-  # Each test project gets a virtual display of its own. On one shared display the windows of one project take the
-  # focus from, cover and uncover the windows of another, which changes what its tests see (a click dropped with the
-  # focus, a redraw that was not asked for). The projects still run side by side; each search for a free display
-  # number starts at its own place, so the servers started here at once never race for the same one.
-  pids=()
-  number=100
   for project in tests/*/*.Tests.csproj; do
-    (xvfb-run -a -n "$number" -s "-screen 0 1280x1024x24" \
-      dotnet test "$project" -c Release --no-build -nologo -v q --logger "console;verbosity=minimal" "$@" 2>&1 | tee -a "$log") &
-    pids+=($!)
-    number=$((number + 10))
+    if window_project "$project"; then ensure_xvfb; break; fi
   done
-  for pid in "${pids[@]}"; do
-    wait "$pid" || status=1
-  done
-else
-  dotnet "${args[@]}" "$@" 2>&1 | tee "$log" || status=$?
 fi
+# Each window project gets a virtual display of its own (when none is set). On one shared display the windows of
+# one project take the focus from, cover and uncover the windows of another, which changes what its tests see (a
+# click dropped with the focus, a redraw that was not asked for). The projects still run side by side; each search
+# for a free display number starts at its own place, so the servers started here at once never race for the same one.
+pids=()
+number=100
+for project in tests/*/*.Tests.csproj; do
+  run=(dotnet test "$project" -c Release --no-build -nologo -v q --logger "console;verbosity=minimal" "$@")
+  if ! window_project "$project"; then
+    (env -u DISPLAY -u WAYLAND_DISPLAY "${run[@]}" 2>&1 | tee -a "$log") &
+  elif need_display; then
+    (xvfb-run -a -n "$number" -s "-screen 0 1280x1024x24" "${run[@]}" 2>&1 | tee -a "$log") &
+  else
+    ("${run[@]}" 2>&1 | tee -a "$log") &
+  fi
+  pids+=($!)
+  number=$((number + 10))
+done
+for pid in "${pids[@]}"; do
+  wait "$pid" || status=1
+done
 # One closing line over all test assemblies.
 passed=$(grep -oE 'Passed: +[0-9]+' "$log" | awk '{s+=$2} END {print s+0}')
 failed=$(grep -oE 'Failed: +[0-9]+' "$log" | awk '{s+=$2} END {print s+0}')
