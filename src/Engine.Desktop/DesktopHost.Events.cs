@@ -88,6 +88,8 @@ public sealed partial class DesktopHost
                 break;
             case SDL_EventType.SDL_EVENT_MOUSE_WHEEL:
                 var flip = e.wheel.direction == SDL_MouseWheelDirection.SDL_MOUSEWHEEL_FLIPPED ? -1f : 1f;
+                // The step belongs where the pointer was when it came, which a later motion may have moved on from.
+                Input.FeedMousePosition(ToScreen(e.wheel.mouse_x, e.wheel.mouse_y));
                 Input.FeedScroll(new Vector2(e.wheel.x * flip, e.wheel.y * flip));
                 break;
             case SDL_EventType.SDL_EVENT_KEY_DOWN:

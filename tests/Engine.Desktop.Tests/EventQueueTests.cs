@@ -94,6 +94,43 @@ public class EventQueueTests
         Assert.Equal(clicks, demo.Clicks);
     }
 
+    /// <summary>Notes every wheel step that reaches its object.</summary>
+    private sealed class WheelLog : Behaviour, IScrollHandler
+    {
+        public List<(string Name, float Dy)> Log = new();
+
+        public void OnScroll(PointerEventData eventData) => Log.Add((SceneObject.Name, eventData.ScrollDelta.y));
+    }
+
+    [Fact]
+    public void WheelStepsInOneFrameReachTheObjectsUnderTheirOwnPositions()
+    {
+        var log = new List<(string Name, float Dy)>();
+        var sum = Vector2.Zero;
+        var (leftX, y) = Window(-200, 0);
+        var (rightX, _) = Window(200, 0);
+        Run(6, () =>
+        {
+            var canvas = DemoKit.Canvas();
+            foreach (var (name, x) in new[] { ("left", -200f), ("right", 200f) })
+            {
+                DemoKit.Add<Image>(canvas.Transform, name, new Vector2(300, 300), new Vector2(x, 0)).SceneObject.AddComponent<WheelLog>()!.Log = log;
+            }
+        }, new()
+        {
+            [3] = () =>
+            {
+                WindowEvents.Wheel(leftX, y, 1);
+                WindowEvents.Wheel(rightX, y, -2);
+                WindowEvents.Wheel(leftX, y, 3);
+            },
+            [4] = () => sum = Input.MouseScrollDelta,
+        });
+
+        Assert.Equal(new List<(string, float)> { ("left", 1f), ("right", -2f), ("left", 3f) }, log);
+        Assert.Equal(new Vector2(0, 2), sum);
+    }
+
     [Fact]
     public void AClickOutsideTheListenedPanelIsNoClick()
     {

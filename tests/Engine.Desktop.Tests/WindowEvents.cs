@@ -51,6 +51,17 @@ internal static unsafe class WindowEvents
         Push(ref e);
     }
 
+    /// <summary>One wheel step of <paramref name="dy"/> with the pointer at window point (x, y from the top).</summary>
+    public static void Wheel(float x, float y, float dy)
+    {
+        SDL_Event e = default;
+        e.type = (uint)SDL_EventType.SDL_EVENT_MOUSE_WHEEL;
+        e.wheel.y = dy;
+        e.wheel.mouse_x = x;
+        e.wheel.mouse_y = y;
+        Push(ref e);
+    }
+
     // Typed text lives in memory of our own that stays put for the whole run (events point at it).
     private static readonly byte* typed = (byte*)System.Runtime.InteropServices.NativeMemory.AllocZeroed(16);
 

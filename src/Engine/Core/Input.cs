@@ -27,7 +27,7 @@ public static partial class Input
     /// <summary>Pointer position of this frame.</summary>
     public static Vector2 MousePosition { get; private set; }
 
-    /// <summary>Wheel movement during this frame (y positive away from the user).</summary>
+    /// <summary>Wheel movement during this frame, all steps summed (y positive away from the user); each step is in <see cref="Events"/>.</summary>
     public static Vector2 MouseScrollDelta { get; private set; }
 
     /// <summary>Characters typed during this frame, in order.</summary>
@@ -89,7 +89,20 @@ public static partial class Input
         rawButtons[button] = down;
     }
 
-    public static void FeedScroll(Vector2 delta) => rawScroll += delta;
+    /// <summary>
+    /// One wheel step where the pointer is now: it keeps its place among the other events, so a list the
+    /// pointer left before the next step does not get that step too.
+    /// </summary>
+    public static void FeedScroll(Vector2 delta)
+    {
+        if (delta == Vector2.Zero)
+        {
+            return;
+        }
+
+        rawScroll += delta;
+        Record(new InputEvent(InputEventKind.Scroll, -1, KeyCode.None, rawMouse, Repeat: false, Scroll: delta));
+    }
 
     public static void FeedKey(KeyCode key, bool down)
     {

@@ -17,4 +17,7 @@ public enum InputEventKind
 
     /// <summary>Characters were typed: <see cref="InputEvent.TextStart"/> and <see cref="InputEvent.TextLength"/> locate them in <see cref="Input.InputString"/>.</summary>
     Text,
+
+    /// <summary>One wheel step at the event's position: <see cref="InputEvent.Scroll"/> says how far.</summary>
+    Scroll,
 }

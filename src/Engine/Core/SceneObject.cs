@@ -137,12 +137,9 @@ public sealed partial class SceneObject : EngineObject
     private void Activate()
     {
         ActiveInHierarchy = true;
-        var count = components.Count;
-        var snapshot = System.Buffers.ArrayPool<Component>.Shared.Rent(count);
-        try
+        using (var snapshot = new RentedCopy<Component>(components))
         {
-            components.CopyTo(snapshot);
-            for (var i = 0; i < count; i++)
+            for (var i = 0; i < snapshot.Count; i++)
             {
                 var c = snapshot[i];
                 if (!ActiveInHierarchy || IsDestroyed)
@@ -162,44 +159,30 @@ public sealed partial class SceneObject : EngineObject
                 }
             }
         }
-        finally
-        {
-            System.Buffers.ArrayPool<Component>.Shared.Return(snapshot, clearArray: true);
-        }
 
-        var children = Transform.RentChildSnapshot(out var childCount);
-        try
+        using var children = Transform.ChildCopy();
+        for (var i = 0; i < children.Count; i++)
         {
-            for (var i = 0; i < childCount; i++)
+            if (!ActiveInHierarchy)
             {
-                var child = children[i];
-                if (!ActiveInHierarchy)
-                {
-                    return;
-                }
-
-                var so = child.SceneObject;
-                if (!so.IsDestroyed && so.activeSelf && !so.ActiveInHierarchy && child.Parent == Transform)
-                {
-                    so.Activate();
-                }
+                return;
             }
-        }
-        finally
-        {
-            Transform.ReturnChildSnapshot(children);
+
+            var child = children[i];
+            var so = child.SceneObject;
+            if (!so.IsDestroyed && so.activeSelf && !so.ActiveInHierarchy && child.Parent == Transform)
+            {
+                so.Activate();
+            }
         }
     }
 
     private void Deactivate()
     {
         ActiveInHierarchy = false;
-        var count = components.Count;
-        var snapshot = System.Buffers.ArrayPool<Component>.Shared.Rent(count);
-        try
+        using (var snapshot = new RentedCopy<Component>(components))
         {
-            components.CopyTo(snapshot);
-            for (var i = 0; i < count; i++)
+            for (var i = 0; i < snapshot.Count; i++)
             {
                 var c = snapshot[i];
                 if (ActiveInHierarchy)
@@ -220,32 +203,21 @@ public sealed partial class SceneObject : EngineObject
                 c.RunDisable();
             }
         }
-        finally
-        {
-            System.Buffers.ArrayPool<Component>.Shared.Return(snapshot, clearArray: true);
-        }
 
-        var children = Transform.RentChildSnapshot(out var childCount);
-        try
+        using var children = Transform.ChildCopy();
+        for (var i = 0; i < children.Count; i++)
         {
-            for (var i = 0; i < childCount; i++)
+            if (ActiveInHierarchy)
             {
-                var child = children[i];
-                if (ActiveInHierarchy)
-                {
-                    return;
-                }
-
-                var so = child.SceneObject;
-                if (!so.IsDestroyed && so.ActiveInHierarchy && child.Parent == Transform)
-                {
-                    so.Deactivate();
-                }
+                return;
             }
-        }
-        finally
-        {
-            Transform.ReturnChildSnapshot(children);
+
+            var child = children[i];
+            var so = child.SceneObject;
+            if (!so.IsDestroyed && so.ActiveInHierarchy && child.Parent == Transform)
+            {
+                so.Deactivate();
+            }
         }
     }
 

@@ -32,27 +32,8 @@ public partial class Transform
 
     internal Transform[] ChildSnapshot() => children.Count == 0 ? Array.Empty<Transform>() : children.ToArray();
 
-    /// <summary>A rented copy of the children (the first <paramref name="count"/> entries); give it back with <see cref="ReturnChildSnapshot"/>.</summary>
-    internal Transform[] RentChildSnapshot(out int count)
-    {
-        count = children.Count;
-        if (count == 0)
-        {
-            return Array.Empty<Transform>();
-        }
-
-        var copy = System.Buffers.ArrayPool<Transform>.Shared.Rent(count);
-        children.CopyTo(copy);
-        return copy;
-    }
-
-    internal static void ReturnChildSnapshot(Transform[] copy)
-    {
-        if (copy.Length > 0)
-        {
-            System.Buffers.ArrayPool<Transform>.Shared.Return(copy, clearArray: true);
-        }
-    }
+    /// <summary>A rented copy of the children, for walks that hooks may disturb; dispose it.</summary>
+    internal RentedCopy<Transform> ChildCopy() => new(children);
 
     /// <summary>True when this is <paramref name="ancestor"/> or below it.</summary>
     public bool IsChildOf(Transform ancestor)

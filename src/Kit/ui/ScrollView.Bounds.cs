@@ -70,12 +70,14 @@ public partial class ScrollView
         {
             localPosition[axis] = newLocalPosition;
             m_Content.LocalPosition = localPosition;
-            m_Velocity[axis] = 0f;
+            var velocity = motion.Velocity;
+            velocity[axis] = 0f;
+            motion.Velocity = velocity;
             UpdateBounds();
         }
     }
 
-    protected void UpdateBounds()
+    protected internal void UpdateBounds()
     {
         var view = viewRect.Rect;
         m_ViewBounds = new Bounds(ToVector3(view.center), ToVector3(view.size));
@@ -139,7 +141,9 @@ public partial class ScrollView
         return bounds;
     }
 
-    private Vector2 CalculateOffset(Vector2 delta) =>
+    internal Bounds ViewBounds => m_ViewBounds;
+
+    internal Vector2 CalculateOffset(Vector2 delta) =>
         InternalCalculateOffset(ref m_ViewBounds, ref m_ContentBounds, m_MotionType == MotionType.Horizontal, m_MotionType == MotionType.Vertical, m_MovementType, ref delta);
 
     /// <summary>How far the content, moved by <paramref name="delta"/>, must go back to stay inside the view's edges.</summary>

@@ -78,7 +78,7 @@ public partial class ScrollView
                 return;
             }
 
-            actualIndex = GetLoopPosition(virIdx, len);
+            actualIndex = ScrollViewPool.GetLoopPosition(virIdx, len);
             if (transform is not null)
             {
                 transform.SceneObject.Name = actualIndex.ToString(CultureInfo.InvariantCulture);

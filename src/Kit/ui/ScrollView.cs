@@ -1,3 +1,4 @@
+using System.Collections;
 using Engine;
 using Engine.UI;
 
@@ -100,12 +101,8 @@ public partial class ScrollView : DERIZedBehaviour,
     [SerializeField]
     private ScrollRenderEvent m_OnItemRender = new();
 
-    private Vector2 m_PointerStartLocalCursor = Vector2.Zero;
-    private Vector2 m_ContentStartPosition = Vector2.Zero;
     private Bounds m_ContentBounds;
     private Bounds m_ViewBounds;
-    private Vector2 m_Velocity;
-    private bool m_Dragging;
     private Vector2 m_PrevPosition = Vector2.Zero;
     private Bounds m_PrevContentBounds;
     private Bounds m_PrevViewBounds;
@@ -119,16 +116,15 @@ public partial class ScrollView : DERIZedBehaviour,
     private RectTransform? m_VerticalScrollbarRect;
     private DrivenRectTransformTracker m_Tracker;
     private bool m_HasInit;
-    private int m_TotalLine;
-    private int m_MaxInit;
-    private int m_StartIdx;
-    private int m_EndIdx;
-    private int m_CurLine;
-    private readonly List<ItemInfo> m_VirtualItems = new();
-    private readonly AutoScrollState autoScrollState = new();
-    private readonly Dictionary<int, ItemInfo> tmpContains = new();
-    private readonly Queue<ItemInfo> tmpPool = new();
+    private readonly ScrollViewPool pool;
+    private readonly ScrollViewMotion motion;
     private readonly Vector3[] m_Corners = new Vector3[4];
+
+    public ScrollView()
+    {
+        pool = new ScrollViewPool(this);
+        motion = new ScrollViewMotion(this);
+    }
 
     public RectTransform? viewport
     {
@@ -344,17 +340,17 @@ public partial class ScrollView : DERIZedBehaviour,
     /// <summary>Content units per second.</summary>
     public Vector2 velocity
     {
-        get => m_Velocity;
-        set => m_Velocity = value;
+        get => motion.Velocity;
+        set => motion.Velocity = value;
     }
 
     /// <summary>First entry of the current window.</summary>
-    public int StartIdx => m_StartIdx;
+    public int StartIdx => pool.StartIdx;
 
     /// <summary>One past the last entry of the current window.</summary>
-    public int EndIdx => m_EndIdx;
+    public int EndIdx => pool.EndIdx;
 
-    protected RectTransform viewRect => m_Viewport ?? rectTransform;
+    protected internal RectTransform viewRect => m_Viewport ?? rectTransform;
 
     private RectTransform rectTransform => m_Rect ??= (RectTransform)Transform;
 
@@ -362,23 +358,19 @@ public partial class ScrollView : DERIZedBehaviour,
     public override bool IsActive() => base.IsActive() && m_Content is not null;
 
     /// <summary>Stops coasting; the content stays where it is.</summary>
-    public virtual void StopMovement() => m_Velocity = Vector2.Zero;
+    public virtual void StopMovement() => motion.Stop();
 
     /// <summary>Rebuilds the pool from the template and lays everything out again.</summary>
     [ContextMenu("ResetList")]
     public void ResetList() => StartRoutine(RebuildList());
 
     /// <summary>Lays out the current window again and raises the render event for every visible item.</summary>
-    public void RefreshList() => UpdatePosition(true);
+    public void RefreshList() => pool.UpdatePosition(true);
 
     /// <summary>Scrolls over <paramref name="duration"/> unscaled seconds to line <paramref name="index"/>.</summary>
     public void ScrollTo(int index, float duration)
     {
-        m_Velocity = Vector2.Zero;
-        autoScrollState.Enable = true;
-        autoScrollState.Duration = duration;
-        autoScrollState.StartTime = Clock.UnscaledTime;
-        autoScrollState.EndScrollPosition = CalculateClosestPosition(index);
+        motion.ScrollTo(pool.CalculateClosestPosition(index), duration);
     }
 
     /// <summary>Back to the first line, in the next frame.</summary>
@@ -405,7 +397,7 @@ public partial class ScrollView : DERIZedBehaviour,
         m_VerticalScrollbar?.OnValueChanged.RemoveListener(SetVerticalNormalizedPosition);
         m_HasRebuiltLayout = false;
         m_Tracker.Clear();
-        m_Velocity = Vector2.Zero;
+        motion.Stop();
         LayoutRebuilder.MarkLayoutForRebuild(rectTransform);
         base.OnDisable();
     }
@@ -470,12 +462,202 @@ public partial class ScrollView : DERIZedBehaviour,
         LayoutRebuilder.MarkLayoutForRebuild(rectTransform);
     }
 
-    private void EnsureLayoutHasRebuilt()
+    internal void EnsureLayoutHasRebuilt()
     {
         if (!m_HasRebuiltLayout && !CanvasUpdates.IsRebuildingLayout)
         {
             CanvasUpdates.ForceUpdateCanvases();
         }
+    }
+
+    private bool CanBuildItems => m_Content is not null && m_Template is not null && m_Viewport is not null;
+
+    public virtual void OnScroll(PointerEventData eventData) => motion.Scroll(eventData);
+
+    public virtual void OnInitializePotentialDrag(PointerEventData eventData) => motion.InitializePotentialDrag(eventData);
+
+    public virtual void OnBeginDrag(PointerEventData eventData) => motion.BeginDrag(eventData);
+
+    public virtual void OnEndDrag(PointerEventData eventData) => motion.EndDrag(eventData);
+
+    public virtual void OnDrag(PointerEventData eventData) => motion.Drag(eventData);
+
+    internal void MoveContent(Vector2 position) => SetContentAnchoredPosition(position);
+
+    /// <summary>Moves the content along the motion axis only; the other axis keeps its value.</summary>
+    protected virtual void SetContentAnchoredPosition(Vector2 position)
+    {
+        var current = m_Content!.AnchoredPosition;
+        switch (m_MotionType)
+        {
+            case MotionType.Horizontal:
+                position.y = current.y;
+                break;
+            case MotionType.Vertical:
+                position.x = current.x;
+                break;
+            default:
+                position = current;
+                break;
+        }
+
+        if ((position - current).SqrMagnitude >= 1e-10f)
+        {
+            m_Content.AnchoredPosition = position;
+            UpdateBounds();
+        }
+    }
+
+    /// <summary>The after-frame step: animated scrolls, elastic return, inertia, snapping and reporting, on unscaled time.</summary>
+    protected override void LateUpdate()
+    {
+        if (m_Content is null)
+        {
+            return;
+        }
+
+        EnsureLayoutHasRebuilt();
+        UpdateBounds();
+        var offset = CalculateOffset(Vector2.Zero);
+        motion.Step(offset, Clock.UnscaledDeltaTime, m_PrevPosition);
+        if (m_ViewBounds != m_PrevViewBounds || m_ContentBounds != m_PrevContentBounds || (m_Content.AnchoredPosition - m_PrevPosition).Magnitude >= 1e-5f)
+        {
+            UpdateScrollbars(offset);
+            m_OnValueChanged.Invoke(new Vector2(horizontalNormalizedPosition, verticalNormalizedPosition));
+            UpdatePrevData();
+            pool.UpdatePosition(false);
+            if (m_ScaleCurve)
+            {
+                ScaleItems();
+            }
+        }
+
+        UpdateScrollbarVisibility();
+    }
+
+    private void ScaleItems()
+    {
+        var viewSize = pool.GetViewSize();
+        var toView = viewRect.WorldToLocalMatrix;
+        foreach (var item in pool.Items)
+        {
+            if (!item.active || item.transform is null)
+            {
+                continue;
+            }
+
+            item.transform.GetWorldCorners(m_Corners);
+            var bounds = InternalGetBounds(m_Corners, ref toView);
+            var distance = m_MotionType == MotionType.Horizontal ? MathF.Abs(bounds.center.x) : MathF.Abs(bounds.center.y);
+            item.scale = m_ScaleAnimation.Evaluate(distance / viewSize);
+        }
+    }
+
+    /// <summary>Rebuilds the pool at the end of a frame, once the layout of that frame has settled.</summary>
+    protected IEnumerator RebuildList()
+    {
+        if (AppFacts.IsPlaying && m_HasInit && CanBuildItems)
+        {
+            yield return WaitForEndOfFrame.Instance;
+        }
+        else
+        {
+            yield return null;
+            yield return WaitForEndOfFrame.Instance;
+        }
+
+        if (m_Content is not null)
+        {
+            var topLeft = new Vector2(0f, 1f);
+            m_Content.AnchorMin = topLeft;
+            m_Content.AnchorMax = topLeft;
+            m_Content.Pivot = topLeft;
+        }
+
+        SetTemplate(m_Template);
+        pool.MaxInit = (int)m_FixedCount * (ScrollViewPool.CeilToInt(pool.GetViewSize() / pool.GetCellSize(-1)) + 1);
+
+        // The view places the items itself; a fitter or a group on the content would fight it.
+        if (m_Content is not null)
+        {
+            var fitter = m_Content.SceneObject.GetComponent<ContentSizeFitter>();
+            if (fitter is not null)
+            {
+                fitter.Enabled = false;
+            }
+
+            var group = m_Content.SceneObject.GetComponent<LayoutGroup>();
+            if (group is not null)
+            {
+                group.Enabled = false;
+            }
+        }
+
+        m_HasInit = true;
+        SetNumItems(m_NumItems);
+    }
+
+    private void SetTemplate(RectTransform? t)
+    {
+        pool.DestroyAll();
+        m_Template = t;
+        m_ItemSize = Vector2.Zero;
+        if (t is null)
+        {
+            return;
+        }
+
+        t.SceneObject.SetActive(false);
+        var size = t.Rect.size;
+        if (m_ItemSize.x <= 0f)
+        {
+            m_ItemSize.x = size.x;
+        }
+
+        if (m_ItemSize.y <= 0f)
+        {
+            m_ItemSize.y = size.y;
+        }
+    }
+
+    private void SetNumItems(uint num)
+    {
+        m_NumItems = num;
+        if (!AppFacts.IsPlaying || !m_HasInit || !CanBuildItems)
+        {
+            return;
+        }
+
+        pool.GrowTo(pool.MaxInit > num && !m_Loop ? (int)num : pool.MaxInit);
+        pool.TotalLine = ScrollViewPool.CeilToInt((float)num / m_FixedCount);
+        var lines = (float)pool.TotalLine;
+        var fixedCount = (float)m_FixedCount;
+        float width;
+        float height;
+        if (m_MotionType == MotionType.Vertical)
+        {
+            width = MathF.Max(viewRect.Rect.width, (m_ItemSize.x * fixedCount) + m_Margin.left + m_Margin.right + (m_Space.x * (fixedCount - 1f)));
+            height = (m_ItemSize.y * lines) + m_Margin.top + m_Margin.bottom + (m_Space.y * (lines - 1f));
+        }
+        else
+        {
+            height = MathF.Max(viewRect.Rect.height, (m_ItemSize.y * fixedCount) + m_Margin.top + m_Margin.bottom + (m_Space.y * (fixedCount - 1f)));
+            width = (m_ItemSize.x * lines) + m_Margin.left + m_Margin.right + (m_Space.x * (lines - 1f));
+        }
+
+        m_Content!.SizeDelta = new Vector2(width, height);
+        pool.UpdatePosition(true);
+    }
+
+    private void SetLoop(bool isLoop)
+    {
+        if (isLoop && pool.Items.Count < pool.MaxInit)
+        {
+            pool.GrowTo(pool.MaxInit);
+        }
+
+        m_Loop = isLoop;
+        pool.UpdatePosition(true);
     }
 
     private void UpdatePrevData()

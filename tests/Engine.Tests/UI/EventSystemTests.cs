@@ -184,6 +184,26 @@ public class EventSystemTests
     }
 
     [Fact]
+    public void EachWheelStepOfAFrameGoesToTheObjectUnderItsOwnPosition()
+    {
+        var left = Target("left", new Vector2(200, 200), new Vector2(-200, 0));
+        var right = Target("right", new Vector2(200, 200), new Vector2(200, 0));
+        pointer.Step();
+
+        Input.FeedMousePosition(PointerScene.Centre + new Vector2(-200, 0));
+        Input.FeedScroll(new Vector2(0, 1));
+        Input.FeedMousePosition(PointerScene.Centre + new Vector2(200, 0));
+        Input.FeedScroll(new Vector2(0, -4));
+        pointer.Step();
+
+        Assert.Equal(new[] { "left:scroll", "right:scroll" }, log.Where(e => e.EndsWith(":scroll")));
+        Assert.Equal((new Vector2(0, 1), new Vector2(0, -4)), (left.LastScrollDelta, right.LastScrollDelta));
+        Assert.Equal(new Vector2(0, -3), Input.MouseScrollDelta);
+        var steps = Input.Events.ToArray().Where(e => e.Kind == InputEventKind.Scroll).Select(e => (e.Position.x, e.Scroll.y));
+        Assert.Equal(new[] { (160f, 1f), (560f, -4f) }, steps);
+    }
+
+    [Fact]
     public void WheelEventsCarryTheirDeltaOnlyInTheFrameTheyHappen()
     {
         var parent = Target("list", new Vector2(300, 300), Vector2.Zero);

@@ -37,13 +37,19 @@ public sealed partial class EventSystem
         // release in one frame make a click, and two such pairs make two.
         foreach (ref readonly var e in Input.Events)
         {
+            if (e.Kind == InputEventKind.Scroll)
+            {
+                Scroll(left, e);
+                continue;
+            }
+
             if (!e.IsPointer || (uint)e.Button >= 3u)
             {
                 continue;
             }
 
             var data = GetPointerEventData((PointerButton)e.Button);
-            MovePointer(data, e.Position, e.Button == 0 ? Input.MouseScrollDelta : Vector2.Zero);
+            MovePointer(data, e.Position, Vector2.Zero);
             if (data == left)
             {
                 HandlePointerExitAndEnter(left, left.PointerCurrentRaycast.SceneObject);
@@ -65,7 +71,7 @@ public sealed partial class EventSystem
             }
         }
 
-        MovePointer(left, Input.MousePosition, Input.MouseScrollDelta);
+        MovePointer(left, Input.MousePosition, Vector2.Zero);
         // Hover follows the left button's data only: enter and exit are sent once per pointer, not per button.
         HandlePointerExitAndEnter(left, left.PointerCurrentRaycast.SceneObject);
         ProcessDrag(left);
@@ -81,12 +87,15 @@ public sealed partial class EventSystem
             data.PointerEnter = left.PointerEnter;
             ProcessDrag(data);
         }
+    }
 
-        if (left.IsScrolling())
-        {
-            var over = left.PointerCurrentRaycast.SceneObject;
-            EventRouting.ExecuteHierarchy(EventRouting.GetEventHandler<IScrollHandler>(over), left, EventRouting.Scroll);
-        }
+    /// <summary>One wheel step goes to what lies under the pointer at that step, not where the frame ends.</summary>
+    private void Scroll(PointerEventData left, in InputEvent e)
+    {
+        MovePointer(left, e.Position, e.Scroll);
+        HandlePointerExitAndEnter(left, left.PointerCurrentRaycast.SceneObject);
+        var over = left.PointerCurrentRaycast.SceneObject;
+        EventRouting.ExecuteHierarchy(EventRouting.GetEventHandler<IScrollHandler>(over), left, EventRouting.Scroll);
     }
 
     /// <summary>Puts the pointer's data at <paramref name="position"/>: its move since the last position, and what lies under it.</summary>
