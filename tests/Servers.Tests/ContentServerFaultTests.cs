@@ -81,11 +81,13 @@ public sealed class ContentServerFaultTests : IAsyncLifetime
         var bytes = await client.GetByteArrayAsync(baseUrl + "a.bundle");
         watch.Stop();
         Assert.Equal(content, bytes);
-        // 4000 bytes at 10000 B/s is 400 ms; the unfaulted request is far quicker.
+        // 4000 bytes at 10000 B/s is 400 ms.
         Assert.True(watch.ElapsedMilliseconds >= 350, $"{watch.ElapsedMilliseconds} ms");
-        var quick = Stopwatch.StartNew();
-        await client.GetByteArrayAsync(baseUrl + "a.bundle");
-        Assert.True(quick.ElapsedMilliseconds < 300, $"{quick.ElapsedMilliseconds} ms");
+        Assert.Equal(content, await client.GetByteArrayAsync(baseUrl + "a.bundle"));
+        // The fault was spent on the first request: the server's own lines say which one it slowed.
+        var lines = await log.RequestsAsync(2);
+        Assert.Contains("fault slow 10000B/s", lines[0], StringComparison.Ordinal);
+        Assert.DoesNotContain("fault", lines[1], StringComparison.Ordinal);
     }
 
     [Fact]

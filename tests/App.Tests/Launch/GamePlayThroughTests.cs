@@ -48,12 +48,12 @@ public sealed class GamePlayThroughTests : IDisposable
     private void ToGame()
     {
         harness.Launch();
-        harness.StepUntil(() => harness.Logged().Any(e => e.Message.StartsWith("GameScreen: logged in", StringComparison.Ordinal)), 40);
+        harness.StepUntil(() => harness.Logged().Any(e => e.Message.StartsWith("GameScreen: logged in", StringComparison.Ordinal)));
     }
 
     private void Settle()
     {
-        harness.StepUntil(() => Screen.AutoPlayLeft == 0 && !Screen.Board.Busy && !Screen.Sync.Dirty && !Screen.Sync.InFlight, 40);
+        harness.StepUntil(() => Screen.AutoPlayLeft == 0 && !Screen.Board.Busy && !Screen.Sync.Dirty && !Screen.Sync.InFlight);
     }
 
     private void Play(int moves)
@@ -73,7 +73,7 @@ public sealed class GamePlayThroughTests : IDisposable
         Assert.Equal(Packed(), Convert.ToBase64String(ServerSave()!.Data));
 
         harness.Relaunch();
-        harness.StepUntil(() => harness.GameScreen is not null && !Screen.Sync.InFlight && harness.Logged().Any(e => e.Message.StartsWith("GameScreen: logged in", StringComparison.Ordinal)), 40);
+        harness.StepUntil(() => harness.GameScreen is not null && !Screen.Sync.InFlight && harness.Logged().Any(e => e.Message.StartsWith("GameScreen: logged in", StringComparison.Ordinal)));
         harness.Step();
         Assert.Equal(board, Board());
         Assert.Contains(harness.Logged(), e => e.Message.StartsWith("Game: stored game with", StringComparison.Ordinal));
@@ -81,7 +81,7 @@ public sealed class GamePlayThroughTests : IDisposable
         // Same account on a device without the game: the server's newer game replaces the fresh one.
         File.Delete(Path.Combine(harness.Root, "device", Preferences.FileName));
         harness.Relaunch();
-        harness.StepUntil(() => harness.Logged().Any(e => e.Message.StartsWith("Game: took the server's newer game", StringComparison.Ordinal)), 40);
+        harness.StepUntil(() => harness.Logged().Any(e => e.Message.StartsWith("Game: took the server's newer game", StringComparison.Ordinal)));
         Assert.Contains(harness.Logged(), e => e.Message.StartsWith("Game: new game with", StringComparison.Ordinal));
         Assert.Equal(board, Board());
         Assert.Equal(revision, ServerSave()!.Revision);
@@ -119,7 +119,7 @@ public sealed class GamePlayThroughTests : IDisposable
         harness.Servers.Game!.Faults.Add(new Fault { Kind = FaultKind.Drop, MsgType = 101 });
 
         Screen.AutoPlayLeft = 6;
-        harness.StepUntil(() => Screen.AutoPlayLeft == 0 && !Screen.Board.Busy && Screen.Sync.Offline, 40);
+        harness.StepUntil(() => Screen.AutoPlayLeft == 0 && !Screen.Board.Busy && Screen.Sync.Offline);
         Assert.Contains(harness.Logged(), e => e.Message.StartsWith("Game: the server is out of reach", StringComparison.Ordinal));
         Assert.True(Screen.Sync.Dirty);
         Assert.Equal(revision, ServerSave()!.Revision);
@@ -149,7 +149,7 @@ public sealed class GamePlayThroughTests : IDisposable
             }
         });
         harness.Relaunch();
-        harness.StepUntil(() => harness.Logged().Any(e => e.Message.StartsWith("GameScreen: logged in", StringComparison.Ordinal)), 40);
+        harness.StepUntil(() => harness.Logged().Any(e => e.Message.StartsWith("GameScreen: logged in", StringComparison.Ordinal)));
         harness.Step();
 
         Assert.Equal(2, AppInfo.Instance.serverVer);

@@ -107,7 +107,7 @@ public sealed class LaunchEndToEndTests : IDisposable
 
         harness.Release(2, content => File.WriteAllBytes(Path.Combine(content, LoadDll.HotDllFolder, LoadDll.HotUpdateDll), SecondBuild()));
         harness.Relaunch();
-        harness.StepUntil(() => harness.Logged().Any(e => e.Message == "second build of the game runs"), 40);
+        harness.StepUntil(() => harness.Logged().Any(e => e.Message == "second build of the game runs"));
 
         Assert.Equal(2, AppInfo.Instance.serverVer);
         Assert.Contains(harness.Logged(), e => e.Message.StartsWith("package QV now on version 2-2", StringComparison.Ordinal));

@@ -35,7 +35,7 @@ public sealed class LaunchFailureTests : IDisposable
         Assert.Equal(bundles, harness.Built.Bundles.Count);
         harness.Content.Faults.Add(new Fault { Kind = FaultKind.Status, StatusCode = 503, PathPattern = failingPath });
         harness.Launch();
-        harness.StepUntil(() => harness.Dialog is not null, 40);
+        harness.StepUntil(() => harness.Dialog is not null);
 
         Assert.Equal("Update failed, please try again", harness.Dialog!.txtContent!.Content);
         Assert.Equal(0, Count("HotMain.Init"));
@@ -47,7 +47,7 @@ public sealed class LaunchFailureTests : IDisposable
         Assert.Null(harness.Dialog);
         // Every file failed, so the retry has to fetch them all; a failure left over from the first round must not
         // come back as the retry's own and ask again.
-        harness.StepUntil(() => Count("HotMain.Init") == 1 || harness.Dialog is not null, 40);
+        harness.StepUntil(() => Count("HotMain.Init") == 1 || harness.Dialog is not null);
         Assert.True(harness.Dialog is null, "the confirmed retry asked again: " + string.Join('\n', harness.Logged().Where(e => e.Level >= LogLevel.Warning).Select(e => e.Message)));
 
         // Confirming repeats from the version step, so the manifest is taken again in every case.
@@ -61,7 +61,7 @@ public sealed class LaunchFailureTests : IDisposable
     {
         harness.Content.Faults.Add(new Fault { Kind = FaultKind.Corrupt, PathPattern = "*.bundle", CorruptCount = 4 });
         harness.Launch();
-        harness.StepUntil(() => harness.Dialog is not null, 60);
+        harness.StepUntil(() => harness.Dialog is not null);
 
         Assert.Equal(0, Count("HotMain.Init"));
         Assert.Null(LoadDll.hotUpdateAss);
@@ -87,7 +87,7 @@ public sealed class LaunchFailureTests : IDisposable
         Engine.Packages.PackageSystem.TrustedPublicKey = trusted;
 
         harness.Launch();
-        harness.StepUntil(() => harness.Dialog is not null, 40);
+        harness.StepUntil(() => harness.Dialog is not null);
 
         Assert.Equal(0, Count("HotMain.Init"));
         Assert.Null(LoadDll.hotUpdateAss);
@@ -98,12 +98,12 @@ public sealed class LaunchFailureTests : IDisposable
     public void TheRestartButtonRunsTheLaunchAgainAndCallsInitOnceWithoutReportOrDownload()
     {
         harness.Launch();
-        harness.StepUntil(() => Count("GameScreen: logged in") == 1, 40);
+        harness.StepUntil(() => Count("GameScreen: logged in") == 1);
         var firstUser = AppInfo.Instance.userId;
         var before = harness.Logged().Count;
 
         harness.GameScreen!.Transform.Find("Settings/Card/Restart")!.SceneObject.GetComponent<Engine.UI.Button>()!.OnClick.Invoke();
-        harness.StepUntil(() => Count("GameScreen: logged in") == 2, 40);
+        harness.StepUntil(() => Count("GameScreen: logged in") == 2);
 
         var after = harness.Logged().Skip(before).Select(e => e.Message).ToArray();
         Assert.True(LoadDll.IsRestartedGame());

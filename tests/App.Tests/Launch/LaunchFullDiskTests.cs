@@ -20,7 +20,7 @@ public sealed class LaunchFullDiskTests : IDisposable
         Assert.True(largest > 256 * 1024, "the package must not fit on the small disk");
 
         harness.Launch();
-        harness.StepUntil(() => harness.Dialog is not null, 40);
+        harness.StepUntil(() => harness.Dialog is not null);
 
         Assert.Equal("Update failed, please try again", harness.Dialog!.txtContent!.Content);
         Assert.Contains(harness.Logged(), e => e.Level >= LogLevel.Error && e.Message.Contains("not enough free disk space", StringComparison.Ordinal));
@@ -30,6 +30,6 @@ public sealed class LaunchFullDiskTests : IDisposable
 
         disk.Resize("256m");
         harness.Confirm();
-        harness.StepUntil(() => Count("HotMain.Init") == 1, 40);
+        harness.StepUntil(() => Count("HotMain.Init") == 1);
     }
 }

@@ -122,15 +122,18 @@ public sealed class LaunchHarness : IDisposable
 
     public void Step(float dt = 1f / 60f) => Loop.Step(dt);
 
-    /// <summary>Steps frames, giving transfers a moment, until the condition holds; fails after a bound.</summary>
-    public void StepUntil(Func<bool> condition, double seconds = 20)
+    /// <summary>
+    /// Steps frames, giving the servers' threads a moment, until the condition holds. The bound only guards against
+    /// a hang (a real server answers on its own threads, so no frame count fits a loaded machine); it is not a speed test.
+    /// </summary>
+    public void StepUntil(Func<bool> condition, double seconds = 60)
     {
         var watch = Stopwatch.StartNew();
         while (!condition())
         {
             if (watch.Elapsed.TotalSeconds > seconds)
             {
-                throw new TimeoutException("the launch did not get there in " + seconds + " s; last lines:\n" + string.Join('\n', Logged().TakeLast(25).Select(e => e.Level + " " + e.Message)));
+                throw new TimeoutException("hang guard: the launch did not get there in " + seconds + " s; last lines:\n" + string.Join('\n', Logged().TakeLast(25).Select(e => e.Level + " " + e.Message)));
             }
 
             Step();

@@ -116,7 +116,7 @@ public sealed class WindowShapeTests : IDisposable
         // The new game's board and orders are seeded from the server's clock: a fixed clock gives the same game.
         harness.Servers.Game!.SetPolicy(harness.Servers.Game.Policy with { ServerTime = 1_800_000_000 });
         harness.Launch();
-        harness.StepUntil(() => harness.Logged().Any(e => e.Message.StartsWith("GameScreen: logged in", StringComparison.Ordinal)), 40);
+        harness.StepUntil(() => harness.Logged().Any(e => e.Message.StartsWith("GameScreen: logged in", StringComparison.Ordinal)));
         var path = Path.Combine(data, "game.png");
         using (var host = new DesktopHost(new DesktopOptions { Width = width, Height = height, Frames = 4, ScreenshotPath = path, Resizable = false, FixedFrameStep = 1f / 60f }) { Renderer = new FrameRenderer() })
         {

@@ -154,16 +154,17 @@ internal sealed class PackageWorld : IDisposable
     }
 
     /// <summary>Steps frames until the operation is done.</summary>
-    public void Pump(AsyncOperation operation, double seconds = 20) => PumpUntil(() => operation.IsDone, seconds);
+    public void Pump(AsyncOperation operation, double seconds = 60) => PumpUntil(() => operation.IsDone, seconds);
 
-    public void PumpUntil(Func<bool> condition, double seconds = 20)
+    // The bound only guards against a hang while the content server answers on its own threads; not a speed test.
+    public void PumpUntil(Func<bool> condition, double seconds = 60)
     {
         var deadline = DateTime.UtcNow.AddSeconds(seconds);
         while (!condition())
         {
             if (DateTime.UtcNow > deadline)
             {
-                throw new TimeoutException("the package operation did not finish");
+                throw new TimeoutException($"hang guard: the package operation did not finish in {seconds} s");
             }
 
             Loop.Step(0.016f);

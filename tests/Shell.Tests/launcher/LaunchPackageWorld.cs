@@ -98,14 +98,15 @@ internal sealed class LaunchPackageWorld : IDisposable
 
     public static byte[] BytesOf(string path) => Enumerable.Range(0, 5000).Select(i => (byte)(i * 31 + path.Length)).ToArray();
 
-    public void PumpUntil(Func<bool> condition, double seconds = 20)
+    // The bound only guards against a hang while the servers answer on their own threads; not a speed test.
+    public void PumpUntil(Func<bool> condition, double seconds = 60)
     {
         var deadline = DateTime.UtcNow.AddSeconds(seconds);
         while (!condition())
         {
             if (DateTime.UtcNow > deadline)
             {
-                throw new TimeoutException("the launch did not get there");
+                throw new TimeoutException($"hang guard: the launch did not get there in {seconds} s");
             }
 
             Loop.Step(0.016f);

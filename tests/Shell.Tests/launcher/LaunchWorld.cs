@@ -164,8 +164,11 @@ internal sealed class LaunchWorld : IDisposable
         return new Vector2((corners[0].x + corners[2].x) / 2f, (corners[0].y + corners[2].y) / 2f);
     }
 
-    /// <summary>Steps frames, giving transfers a moment, until the condition holds; fails after a bound.</summary>
-    public void StepUntil(Func<bool> condition, double seconds = 15)
+    /// <summary>
+    /// Steps frames, giving the servers' threads a moment, until the condition holds. The bound only guards against
+    /// a hang while a real server answers on its own threads; it is not a speed test.
+    /// </summary>
+    public void StepUntil(Func<bool> condition, double seconds = 60)
     {
         var watch = Stopwatch.StartNew();
         while (!condition() && watch.Elapsed.TotalSeconds < seconds)
@@ -177,7 +180,7 @@ internal sealed class LaunchWorld : IDisposable
             }
         }
 
-        Assert.True(condition(), "condition not met within " + seconds + " s");
+        Assert.True(condition(), "hang guard: condition not met within " + seconds + " s");
     }
 
     /// <summary>Steps a number of frames over at least the given real time, for "nothing more happens" checks.</summary>
