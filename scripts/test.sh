@@ -64,7 +64,21 @@ export CLIENTSHELL_REQUIRE_PG=1
 status=0
 if need_display; then
   ensure_xvfb
-  xvfb-run -a -s "-screen 0 1280x1024x24" dotnet "${args[@]}" "$@" 2>&1 | tee "$log" || status=$?
+  # Each test project gets a virtual display of its own. On one shared display the windows of one project take the
+  # focus from, cover and uncover the windows of another, which changes what its tests see (a click dropped with the
+  # focus, a redraw that was not asked for). The projects still run side by side; each search for a free display
+  # number starts at its own place, so the servers started here at once never race for the same one.
+  pids=()
+  number=100
+  for project in tests/*/*.Tests.csproj; do
+    (xvfb-run -a -n "$number" -s "-screen 0 1280x1024x24" \
+      dotnet test "$project" -c Release --no-build -nologo -v q --logger "console;verbosity=minimal" "$@" 2>&1 | tee -a "$log") &
+    pids+=($!)
+    number=$((number + 10))
+  done
+  for pid in "${pids[@]}"; do
+    wait "$pid" || status=1
+  done
 else
   dotnet "${args[@]}" "$@" 2>&1 | tee "$log" || status=$?
 fi

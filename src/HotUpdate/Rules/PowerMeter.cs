@@ -25,9 +25,16 @@ public sealed class PowerMeter
     /// <summary>Adds the power earned up to <paramref name="now"/>; a clock that went back earns nothing and restarts the countdown.</summary>
     public bool Refill(long now)
     {
-        if (Current >= Max || now < Stamp)
+        if (now < Stamp)
         {
             Stamp = now;
+            return false;
+        }
+
+        // A full meter has no countdown (the first spend starts one), so its stamp stays: moving it every second
+        // would make an untouched game differ from its last save without anything to save.
+        if (Current >= Max)
+        {
             return false;
         }
 

@@ -1,5 +1,6 @@
 using System.Text;
 using CsCheck;
+using Engine.Testing;
 using Engine.Services;
 
 namespace Engine.Tests.Services;
@@ -51,7 +52,7 @@ public sealed class JsonFuzzTests
         var bytes = Gen.Byte.Array[0, 120];
         var pieced = Gen.Int[0, Pieces.Length - 1].Array[0, 30]
             .Select(picks => Encoding.UTF8.GetBytes(string.Concat(picks.Select(p => Pieces[p]))));
-        Gen.OneOf(bytes, pieced).Sample(input =>
+        Gen.OneOf(bytes, pieced).SampleFromSeed("ab1c2d3e4f5a", input =>
         {
             var text = Encoding.UTF8.GetString(input);
             try
@@ -73,7 +74,7 @@ public sealed class JsonFuzzTests
         // Lone surrogates cannot travel through UTF-8, so strings are drawn from whole code points.
         var text = Gen.Int[0, 0x10FFFF].Where(c => c is < 0xD800 or > 0xDFFF).Array[0, 12]
             .Select(points => string.Concat(points.Select(char.ConvertFromUtf32)));
-        Gen.Select(Gen.Int, text.Null(), text.Null(), Gen.Long).Sample((msgType, data, sign, ts) =>
+        Gen.Select(Gen.Int, text.Null(), text.Null(), Gen.Long).SampleFromSeed("bc2d3e4f5a6b", (msgType, data, sign, ts) =>
         {
             var envelope = new Envelope { msgType = msgType, data = data!, sign = sign!, ts = ts };
 

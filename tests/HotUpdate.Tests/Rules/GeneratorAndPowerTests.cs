@@ -92,6 +92,19 @@ public sealed class GeneratorAndPowerTests
     }
 
     [Fact]
+    public void AnUntouchedGameWithFullPowerStaysAsItWasSavedWhileTimePasses()
+    {
+        var game = With(clock, "0=ga");
+        var saved = game.ToSave();
+
+        clock.NowSeconds += 7;
+        game.Tick();
+
+        Assert.Equal(PowerMeter.Max, game.Power.Current);
+        Assert.Equal((saved.power, saved.powerStamp), (game.ToSave().power, game.ToSave().powerStamp));
+    }
+
+    [Fact]
     public void PowerKeepsCountingWhileTheGameIsClosed()
     {
         var game = With(clock, "0=ga");

@@ -1,6 +1,7 @@
 using System.Text;
 using Common.Util;
 using CsCheck;
+using Engine.Testing;
 using Engine;
 
 namespace Shell.Tests.Device;
@@ -41,7 +42,7 @@ public class ConfFileParsePropertyTests : IDisposable
     [Fact]
     public void AWrittenDocumentReadsBackToTheSameSectionsKeysAndValues()
     {
-        Document.Sample(document =>
+        Document.SampleFromSeed("7c8d9e0f1a2b", document =>
         {
             var conf = new ConfFileParse();
             foreach (var (section, keys) in document)
@@ -67,7 +68,7 @@ public class ConfFileParsePropertyTests : IDisposable
                     Assert.Equal(conf.GetString(section, key, "\0"), back.GetString(section, key, "\0"));
                 }
             }
-        }, iter: 2_000, threads: 1);
+        }, iter: 2_000);
         Assert.Empty(entries);
     }
 
@@ -77,7 +78,7 @@ public class ConfFileParsePropertyTests : IDisposable
         var bytes = Gen.Byte.Array[0, 200];
         var pieced = Gen.Int[0, Pieces.Length - 1].Array[0, 40]
             .Select(picks => Encoding.UTF8.GetBytes(string.Concat(picks.Select(p => Pieces[p]))));
-        Gen.OneOf(bytes, pieced).Sample(input =>
+        Gen.OneOf(bytes, pieced).SampleFromSeed("8e9f0a1b2c3d", input =>
         {
             entries.Clear();
             var conf = new ConfFileParse();
@@ -100,21 +101,21 @@ public class ConfFileParsePropertyTests : IDisposable
                 Assert.Equal(LogLevel.Info, e.Level);
                 Assert.StartsWith(BadFormat, e.Message, StringComparison.Ordinal);
             });
-        }, iter: 20_000, threads: 1);
+        }, iter: 20_000);
     }
 
     [Fact]
     public void EscapedBracketsUnescapeAsTheLeftToRightRewritingRuleSays()
     {
         string[] brackets = ["[", "]", "[[", "]]", "a", " "];
-        Gen.Int[0, brackets.Length - 1].Array[0, 24].Select(picks => string.Concat(picks.Select(p => brackets[p]))).Sample(tail =>
+        Gen.Int[0, brackets.Length - 1].Array[0, 24].Select(picks => string.Concat(picks.Select(p => brackets[p]))).SampleFromSeed("9a0b1c2d3e4f", tail =>
         {
             var line = "k=[[" + tail;
             var conf = new ConfFileParse();
             conf.LoadStr(line);
 
             Assert.Equal(Rewrite(line)[2..].Trim(), conf.GetString("", "k", "\0missing"));
-        }, iter: 5_000, threads: 1);
+        }, iter: 5_000);
     }
 
     // The rule as written: rebuild the line at each pair and search on from where the "]" now stands.

@@ -1,4 +1,5 @@
 using CsCheck;
+using Engine.Testing;
 using Engine;
 using Language;
 using MyGame;
@@ -39,7 +40,7 @@ public sealed class LanguageStaticTextPropertyTests : IDisposable
     public void EveryTextOfAWrittenTableReadsBackUnderItsKeyAndLanguage()
     {
         var table = Gen.Select(Gen.Int[1, 3], Gen.Bool, Gen.Select(Key, Cell.Array[3]).Array[0, 8]);
-        table.Sample((languages, crlf, rows) =>
+        table.SampleFromSeed("5e6f7a8b9c0d", (languages, crlf, rows) =>
         {
             var distinct = rows.Where(r => r.Item1[0] != '#').DistinctBy(r => r.Item1).ToArray();
             var end = crlf ? "\r\n" : "\n";
@@ -56,18 +57,18 @@ public sealed class LanguageStaticTextPropertyTests : IDisposable
                     Assert.Equal(texts[l], LanguageStaticText.GetLanguageText(key));
                 }
             }
-        }, iter: 300, threads: 1);
+        }, iter: 300);
     }
 
     [Fact]
     public void AnyTableTextLoadsWithoutThrowingAndComplainsOnlyInItsOwnLogLines()
     {
-        Gen.OneOf(Pieces, Gen.String[0, 80]).Sample(text =>
+        Gen.OneOf(Pieces, Gen.String[0, 80]).SampleFromSeed("6a7b8c9d0e1f", text =>
         {
             Load(text);
 
             Assert.All(world.Log.Messages, m => Assert.StartsWith("LanguageStaticText: ", m, StringComparison.Ordinal));
-        }, iter: 3_000, threads: 1);
+        }, iter: 3_000);
     }
 
     private void Load(string text)

@@ -1,4 +1,5 @@
 using CsCheck;
+using Engine.Testing;
 using GzipDecoder = MyGame.Codec.Decoder;
 using GzipEncoder = MyGame.Codec.Encoder;
 
@@ -9,7 +10,7 @@ public class CompressionWrapperPropertyTests
     [Fact]
     public void DecodingAnEncodingWithoutItsVersionGivesBackTheBytes()
     {
-        Gen.Byte.Array[0, 2048].Sample(data =>
+        Gen.Byte.Array[0, 2048].SampleFromSeed("0a1b2c3d4e5f", data =>
         {
             Assert.Equal(data, new GzipDecoder().Decode(new GzipEncoder().Encode(data)[4..]));
         }, iter: 2_000);
@@ -31,7 +32,7 @@ public class CompressionWrapperPropertyTests
                 member[at % member.Length] = value;
                 return member;
             });
-        Gen.OneOf(Gen.Byte.Array[0, 64], damaged).Sample(input =>
+        Gen.OneOf(Gen.Byte.Array[0, 64], damaged).SampleFromSeed("1c2d3e4f5a6b", input =>
         {
             try
             {

@@ -1,4 +1,5 @@
 using CsCheck;
+using Engine.Testing;
 using Xunit.Abstractions;
 using static Shell.Tests.Messaging.CodecRecords;
 using ObjectDecoder = Codec.Decoder;
@@ -57,7 +58,7 @@ public class ObjectCodecPropertyTests(ITestOutputHelper output)
     [Fact]
     public void DecodingAnEncodingGivesBackAnEqualRecord()
     {
-        AllKindsGen.Sample(record =>
+        AllKindsGen.SampleFromSeed("2e3f4a5b6c7d", record =>
         {
             var bytes = ObjectEncoder.encoder(record);
             var back = (AllKinds)ObjectDecoder.decoder(typeof(AllKinds), bytes);
@@ -73,7 +74,7 @@ public class ObjectCodecPropertyTests(ITestOutputHelper output)
     {
         WarmUp();
         long decoded = 0, rejected = 0, worst = 0;
-        Gen.Select(Gen.Int[0, Targets.Length - 1], Gen.Byte.Array[0, 256]).Sample((target, input) =>
+        Gen.Select(Gen.Int[0, Targets.Length - 1], Gen.Byte.Array[0, 256]).SampleFromSeed("3a4b5c6d7e8f", (target, input) =>
         {
             var outcome = DecodeMeasured(Targets[target], input, out var allocated);
             Interlocked.Add(ref outcome ? ref decoded : ref rejected, 1);
@@ -88,7 +89,7 @@ public class ObjectCodecPropertyTests(ITestOutputHelper output)
         WarmUp();
         var mutation = Gen.Select(Gen.Int[0, 4], Gen.Int[0, int.MaxValue], Gen.Int);
         long decoded = 0, rejected = 0, worst = 0;
-        Gen.Select(AllKindsGen, mutation.Array[1, 4]).Sample((record, mutations) =>
+        Gen.Select(AllKindsGen, mutation.Array[1, 4]).SampleFromSeed("4c5d6e7f8a9b", (record, mutations) =>
         {
             var input = Mutate(ObjectEncoder.encoder(record), mutations);
             var outcome = DecodeMeasured(typeof(AllKinds), input, out var allocated);
