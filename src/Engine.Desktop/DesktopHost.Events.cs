@@ -74,6 +74,27 @@ public sealed partial class DesktopHost
     {
         switch ((SDL_EventType)e.type)
         {
+            // Stand-ins SDL makes of one device for the other (should its hints be set back) would deliver a tap twice.
+            case SDL_EventType.SDL_EVENT_MOUSE_MOTION when e.motion.which == SDL_TOUCH_MOUSEID:
+            case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN or SDL_EventType.SDL_EVENT_MOUSE_BUTTON_UP when e.button.which == SDL_TOUCH_MOUSEID:
+            case SDL_EventType.SDL_EVENT_MOUSE_WHEEL when e.wheel.which == SDL_TOUCH_MOUSEID:
+            case SDL_EventType.SDL_EVENT_FINGER_DOWN or SDL_EventType.SDL_EVENT_FINGER_MOTION or SDL_EventType.SDL_EVENT_FINGER_UP or SDL_EventType.SDL_EVENT_FINGER_CANCELED
+                when e.tfinger.touchID == SDL_MOUSE_TOUCHID:
+                break;
+            case SDL_EventType.SDL_EVENT_FINGER_DOWN:
+            case SDL_EventType.SDL_EVENT_FINGER_MOTION:
+            case SDL_EventType.SDL_EVENT_FINGER_UP:
+            case SDL_EventType.SDL_EVENT_FINGER_CANCELED:
+                var phase = (SDL_EventType)e.type switch
+                {
+                    SDL_EventType.SDL_EVENT_FINGER_DOWN => TouchPhase.Began,
+                    SDL_EventType.SDL_EVENT_FINGER_MOTION => TouchPhase.Moved,
+                    SDL_EventType.SDL_EVENT_FINGER_UP => TouchPhase.Ended,
+                    _ => TouchPhase.Canceled,
+                };
+                // Finger positions are fractions of the window; the engine counts pixels up from the bottom.
+                Input.FeedTouch((int)(ulong)e.tfinger.fingerID, phase, new Vector2(e.tfinger.x * AppFacts.ScreenWidth, AppFacts.ScreenHeight * (1f - e.tfinger.y)));
+                break;
             case SDL_EventType.SDL_EVENT_MOUSE_MOTION:
                 Input.FeedMousePosition(ToScreen(e.motion.x, e.motion.y));
                 break;

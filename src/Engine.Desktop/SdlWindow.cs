@@ -31,6 +31,10 @@ internal sealed unsafe class SdlWindow : IDisposable
     /// <summary>Connects to the display; a second call (and <see cref="Open"/> after it) only counts another user.</summary>
     public static void InitVideo()
     {
+        // Fingers arrive as touches only and the mouse as a mouse only: with SDL's stand-ins for each other one
+        // tap on a touch screen would be a touch and a click at once, and reach a button twice.
+        SDL_SetHint(SDL_HINT_TOUCH_MOUSE_EVENTS, "0"u8);
+        SDL_SetHint(SDL_HINT_MOUSE_TOUCH_EVENTS, "0"u8);
         if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO))
         {
             throw new DesktopUnavailableException(NoDisplay(SDL_GetError()));

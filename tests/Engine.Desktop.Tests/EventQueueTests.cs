@@ -94,6 +94,54 @@ public class EventQueueTests
         Assert.Equal(clicks, demo.Clicks);
     }
 
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(true, 2)]
+    [InlineData(false, 2)]
+    public void ATapIsOneClickWhateverStandInsTheWindowSystemMakesOfIt(bool finger, int taps)
+    {
+        var demo = new TestScreenDemo();
+        var count = 0;
+        var (x, y) = Window(0, -400);
+        var touches = new List<(int, TouchPhase)>();
+        (string?, string?) hints = default;
+        Run(6, () =>
+        {
+            demo.Build();
+            demo.Button!.OnClick.AddListener(() => count++);
+        }, new()
+        {
+            [3] = () =>
+            {
+                WindowEvents.Focus();
+                for (var i = 0; i < taps; i++)
+                {
+                    // A finger comes with the mouse events SDL would make up for it, a mouse click with the
+                    // touch SDL would make up for it: each tap must count once.
+                    var (device, mouse) = finger ? ((SDL_TouchID)1, SDL3.SDL_TOUCH_MOUSEID) : (SDL3.SDL_MOUSE_TOUCHID, (SDL_MouseID)0);
+                    foreach (var down in new[] { true, false })
+                    {
+                        WindowEvents.Finger(down ? SDL_EventType.SDL_EVENT_FINGER_DOWN : SDL_EventType.SDL_EVENT_FINGER_UP, (ulong)(10 + i), x, y, Width, Height, device);
+                        WindowEvents.Button(x, y, down, mouse);
+                    }
+                }
+            },
+            [4] = () =>
+            {
+                hints = (SDL3.SDL_GetHint(SDL3.SDL_HINT_TOUCH_MOUSE_EVENTS), SDL3.SDL_GetHint(SDL3.SDL_HINT_MOUSE_TOUCH_EVENTS));
+                for (var i = 0; i < Input.TouchCount; i++)
+                {
+                    touches.Add((Input.GetTouch(i).FingerId, Input.GetTouch(i).Phase));
+                }
+            },
+        });
+
+        Assert.Equal(taps, count);
+        // Real devices get no stand-ins at all: SDL is told not to make them.
+        Assert.Equal(("0", "0"), hints);
+        Assert.Equal(finger ? Enumerable.Range(10, taps).Select(id => (id, TouchPhase.Ended)) : [], touches);
+    }
+
     /// <summary>Notes every wheel step that reaches its object.</summary>
     private sealed class WheelLog : Behaviour, IScrollHandler
     {

@@ -31,6 +31,36 @@ internal static unsafe class WindowEvents
         Push(ref e);
     }
 
+    /// <summary>A mouse button as SDL makes it up for a finger (or for a real mouse when <paramref name="which"/> is given).</summary>
+    public static void Button(float x, float y, bool down, SDL_MouseID which)
+    {
+        SDL_Event e = default;
+        e.type = (uint)(down ? SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN : SDL_EventType.SDL_EVENT_MOUSE_BUTTON_UP);
+        e.button.button = 1;
+        e.button.down = down;
+        e.button.clicks = 1;
+        e.button.x = x;
+        e.button.y = y;
+        e.button.which = which;
+        Push(ref e);
+    }
+
+    /// <summary>
+    /// Finger <paramref name="finger"/> of touch device <paramref name="device"/> at window point (x, y from the
+    /// top) in a window <paramref name="width"/> x <paramref name="height"/> points large, as SDL gives it.
+    /// </summary>
+    public static void Finger(SDL_EventType type, ulong finger, float x, float y, int width, int height, SDL_TouchID device)
+    {
+        SDL_Event e = default;
+        e.type = (uint)type;
+        e.tfinger.touchID = device;
+        e.tfinger.fingerID = (SDL_FingerID)finger;
+        e.tfinger.x = x / width;
+        e.tfinger.y = y / height;
+        e.tfinger.pressure = type == SDL_EventType.SDL_EVENT_FINGER_UP ? 0f : 1f;
+        Push(ref e);
+    }
+
     public static void Key(SDL_Scancode scancode, bool down, bool repeat = false)
     {
         SDL_Event e = default;

@@ -156,6 +156,7 @@ public static partial class Input
     {
         // Input alone can change the picture (hover, presses, typing), so a frame with any redraws.
         var changed = LatchEvents();
+        LatchTouches();
         changed |= MousePosition != rawMouse || rawScroll != Vector2.Zero || rawText.Length > 0 || pressedSinceLatch.Count > 0 || keys.Count != rawKeys.Count;
         MousePosition = rawMouse;
         MouseScrollDelta = rawScroll;
@@ -235,6 +236,7 @@ public static partial class Input
         pressedSinceLatch.Clear();
         rawText.Clear();
         ResetEvents();
+        ResetTouches();
         rawMouse = Vector2.Zero;
         rawScroll = Vector2.Zero;
         MousePosition = Vector2.Zero;

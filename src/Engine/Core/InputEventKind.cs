@@ -20,4 +20,7 @@ public enum InputEventKind
 
     /// <summary>One wheel step at the event's position: <see cref="InputEvent.Scroll"/> says how far.</summary>
     Scroll,
+
+    /// <summary>A finger came down, moved or was lifted: <see cref="InputEvent.FingerId"/> and <see cref="InputEvent.Phase"/> say which and how.</summary>
+    Touch,
 }

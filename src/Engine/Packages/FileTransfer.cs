@@ -34,7 +34,8 @@ internal sealed class FileTransfer
     /// <summary>Opens the partial file; tests replace it to stand for a disk that fills up.</summary>
     internal static Func<string, FileMode, FileStream> OpenPart { get; set; } = DefaultOpenPart;
 
-    public FileTransfer(ManifestBundle bundle, IRemoteServices remote, PackageCache cache, string finalPath, int retries, TimeSpan timeout, TimeSpan retryDelay, TimeSpan maxRetryAfter, TimeProvider time, CancellationToken lifetime)
+    /// <param name="previous">A stopped transfer of the same file that may still hold the partial file; this one waits for it.</param>
+    public FileTransfer(ManifestBundle bundle, IRemoteServices remote, PackageCache cache, string finalPath, int retries, TimeSpan timeout, TimeSpan retryDelay, TimeSpan maxRetryAfter, TimeProvider time, CancellationToken lifetime, Task? previous = null)
     {
         this.bundle = bundle;
         this.remote = remote;
@@ -48,7 +49,7 @@ internal sealed class FileTransfer
         this.time = time;
         cancel = CancellationTokenSource.CreateLinkedTokenSource(lifetime);
         Directory.CreateDirectory(cache.Temp);
-        Task = System.Threading.Tasks.Task.Run(RunGuardedAsync);
+        Task = System.Threading.Tasks.Task.Run(() => RunGuardedAsync(previous));
     }
 
     public string FileName => bundle.File;
@@ -74,10 +75,16 @@ internal sealed class FileTransfer
     }
 
     /// <summary>The downloader reads the result on the main thread; a faulted task would throw there instead.</summary>
-    private async Task<TransferResult> RunGuardedAsync()
+    private async Task<TransferResult> RunGuardedAsync(Task? previous)
     {
         try
         {
+            if (previous is not null)
+            {
+                // Only its end matters: it was stopped, and its result went to nobody.
+                await previous.ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
+            }
+
             return await RunAsync().ConfigureAwait(false);
         }
         catch (Exception e)

@@ -215,16 +215,20 @@ public sealed class ResourceDownloaderOperation : PackageOperation
         }
 
         stop.Cancel();
-        // Written once at the end rather than every frame: a record lost to a crash on the way only costs the
-        // next start a hash of the files received before it.
-        if (collected > 0)
-        {
-            package.SaveStamps();
-        }
-
+        var arrived = 0;
         foreach (var transfer in leaving)
         {
-            package.LeaveTransfer(transfer, discardPartials);
+            if (package.LeaveTransfer(transfer, discardPartials))
+            {
+                arrived++;
+            }
+        }
+
+        // Written once at the end rather than every frame: a record lost to a crash on the way only costs the
+        // next start a hash of the files received before it.
+        if (collected + arrived > 0)
+        {
+            package.SaveStamps();
         }
 
         active.Clear();

@@ -4,6 +4,9 @@ public sealed partial class ResourcePackage
 {
     private readonly Dictionary<string, FileTransfer> transfers = new(StringComparer.Ordinal);
 
+    // Transfers given up while they still ran, until they have let go of their partial files.
+    private readonly Dictionary<string, FileTransfer> stopping = new(StringComparer.Ordinal);
+
     // Downloaders start transfers from workers, so the next file begins the moment a slot frees.
     private readonly object transferGate = new();
 
@@ -39,8 +42,15 @@ public sealed partial class ResourcePackage
         {
             if (!transfers.TryGetValue(bundle.File, out var transfer))
             {
+                // A stopped transfer of the same file may still hold its partial file: the new one starts after it.
+                Task? previous = null;
+                if (stopping.Remove(bundle.File, out var stopped) && !stopped.Task.IsCompleted)
+                {
+                    previous = stopped.Task;
+                }
+
                 var given = Parameters;
-                transfer = new FileTransfer(bundle, RemoteServices!, cache!, cache!.BundlePath(bundle.File)!, retries, timeout, given.RetryDelay, given.MaxRetryAfter, given.Time, Lifetime);
+                transfer = new FileTransfer(bundle, RemoteServices!, cache!, cache!.BundlePath(bundle.File)!, retries, timeout, given.RetryDelay, given.MaxRetryAfter, given.Time, Lifetime, previous);
                 transfers.Add(bundle.File, transfer);
             }
 
@@ -68,19 +78,44 @@ public sealed partial class ResourcePackage
         }
     }
 
-    internal void LeaveTransfer(FileTransfer transfer, bool discardPartial)
+    /// <summary>
+    /// A downloader that ended without taking this transfer's result gives it up; main thread. With nobody else
+    /// waiting, the file is out of the running transfers whether or not it has ended, so the next downloader fetches
+    /// it afresh instead of being handed an old failure. Returns whether the file arrived after all (its record
+    /// of verified files then needs saving).
+    /// </summary>
+    internal bool LeaveTransfer(FileTransfer transfer, bool discardPartial)
     {
         lock (transferGate)
         {
             transfer.Users--;
-            if (transfer.Users > 0 || transfer.Task.IsCompleted)
+            if (transfer.Users > 0)
             {
-                return;
+                return false;
             }
 
-            transfer.Cancel(discardPartial);
-            transfers.Remove(transfer.FileName);
+            if (transfers.TryGetValue(transfer.FileName, out var current) && current == transfer)
+            {
+                transfers.Remove(transfer.FileName);
+            }
+
+            if (!transfer.Task.IsCompleted)
+            {
+                transfer.Cancel(discardPartial);
+                stopping[transfer.FileName] = transfer;
+                return false;
+            }
         }
+
+        // It ended before anyone collected it; a file that arrived is verified and need not be fetched again.
+        var path = cache!.BundlePath(transfer.FileName)!;
+        if (transfer.Task.Result.Succeeded && FileStamp.Of(path) is { } stamp)
+        {
+            RememberVerified(transfer.FileName, path, stamp, transfer.Sha256, saveNow: false);
+            return true;
+        }
+
+        return false;
     }
 
     private void StopTransfers()
@@ -88,8 +123,9 @@ public sealed partial class ResourcePackage
         FileTransfer[] running;
         lock (transferGate)
         {
-            running = transfers.Values.ToArray();
+            running = transfers.Values.Concat(stopping.Values).ToArray();
             transfers.Clear();
+            stopping.Clear();
         }
 
         foreach (var transfer in running)

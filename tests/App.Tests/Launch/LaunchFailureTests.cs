@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Engine;
 using MyGame;
 using Packer;
@@ -7,18 +8,31 @@ namespace App.Tests.Launch;
 
 public sealed class LaunchFailureTests : IDisposable
 {
-    private readonly LaunchHarness harness = LaunchHarness.Create();
+    private const string DataFolder = "Assets/Resources_AssetBundle/Game/";
 
-    public void Dispose() => harness.Dispose();
+    private LaunchHarness? created;
+
+    // Made on first use, so a case can ask for a package of its own instead.
+    private LaunchHarness harness => created ??= LaunchHarness.Create();
+
+    public void Dispose() => created?.Dispose();
 
     private int Count(string prefix) => harness.Logged().Count(e => e.Message.StartsWith(prefix, StringComparison.Ordinal));
 
     [Theory]
-    [InlineData("*QV.version")]
-    [InlineData("*.manifest")]
-    [InlineData("*.bundle")]
-    public void AFailingContentServerBringsTheUpdateFailedDialogAndConfirmRunsTheWholeChainAgain(string failingPath)
+    [InlineData("*QV.version", 1)]
+    [InlineData("*.manifest", 1)]
+    [InlineData("*.bundle", 1)]
+    [InlineData("*.bundle", 2)]
+    [InlineData("*.bundle", 3)]
+    public void AFailingContentServerBringsTheUpdateFailedDialogAndConfirmRunsTheWholeChainAgain(string failingPath, int bundles)
     {
+        if (bundles > 1)
+        {
+            created = LaunchHarness.Create(editContent: content => SpreadOverBundles(content, bundles));
+        }
+
+        Assert.Equal(bundles, harness.Built.Bundles.Count);
         harness.Content.Faults.Add(new Fault { Kind = FaultKind.Status, StatusCode = 503, PathPattern = failingPath });
         harness.Launch();
         harness.StepUntil(() => harness.Dialog is not null, 40);
@@ -31,7 +45,10 @@ public sealed class LaunchFailureTests : IDisposable
         harness.Content.Faults.Clear();
         harness.Confirm();
         Assert.Null(harness.Dialog);
-        harness.StepUntil(() => Count("HotMain.Init") == 1, 40);
+        // Every file failed, so the retry has to fetch them all; a failure left over from the first round must not
+        // come back as the retry's own and ask again.
+        harness.StepUntil(() => Count("HotMain.Init") == 1 || harness.Dialog is not null, 40);
+        Assert.True(harness.Dialog is null, "the confirmed retry asked again: " + string.Join('\n', harness.Logged().Where(e => e.Level >= LogLevel.Warning).Select(e => e.Message)));
 
         // Confirming repeats from the version step, so the manifest is taken again in every case.
         Assert.Equal(versionRequestsBefore + 1, Count("package QV now on version"));
@@ -100,5 +117,26 @@ public sealed class LaunchFailureTests : IDisposable
         Assert.NotNull(harness.GameScreen);
         Assert.NotEqual(0, AppInfo.Instance.userId);
         Assert.Equal(firstUser, AppInfo.Instance.userId);
+    }
+
+    /// <summary>
+    /// The same content in <paramref name="bundles"/> bundles: the code's bundle keeps the assemblies, the game's
+    /// data files are dealt out over the others.
+    /// </summary>
+    private static void SpreadOverBundles(string content, int bundles)
+    {
+        var rulesPath = Path.Combine(content, PackageRules.FileName);
+        var rules = JsonSerializer.Deserialize<PackageRules>(File.ReadAllText(rulesPath))!;
+        var code = rules.Bundles.Single(b => b.Name == "hotdll");
+        code.Include.RemoveAll(glob => glob.StartsWith(DataFolder, StringComparison.Ordinal));
+        var data = Directory.GetFiles(Path.Combine(content, DataFolder)).Select(f => DataFolder + Path.GetFileName(f)).Order(StringComparer.Ordinal).ToArray();
+        Assert.True(data.Length >= bundles - 1, "the game has too few data files for " + bundles + " bundles");
+        rules.Bundles = [code];
+        for (var i = 0; i < bundles - 1; i++)
+        {
+            rules.Bundles.Add(new BundleRule { Name = "data" + i, Include = data.Where((_, k) => k % (bundles - 1) == i).ToList() });
+        }
+
+        File.WriteAllText(rulesPath, JsonSerializer.Serialize(rules));
     }
 }

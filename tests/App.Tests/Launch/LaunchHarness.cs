@@ -26,7 +26,7 @@ public sealed class LaunchHarness : IDisposable
     private readonly Action<LogEntry> onLog;
     private int packs;
 
-    private LaunchHarness(string root, int serverVersion)
+    private LaunchHarness(string root, int serverVersion, Action<string>? editContent)
     {
         Root = root;
         ServerVersion = serverVersion;
@@ -39,7 +39,7 @@ public sealed class LaunchHarness : IDisposable
         };
         Loop = NewWorld();
 
-        Built = Pack(serverVersion);
+        Built = Pack(serverVersion, editContent);
         Servers = LocalServers.StartAsync(new ServerSettings
         {
             DataFolder = Path.Combine(root, "servers"),
@@ -76,9 +76,12 @@ public sealed class LaunchHarness : IDisposable
     /// <summary>The hot-update code's screen under the canvas, once it is built.</summary>
     public SceneObject? GameScreen => SceneObject.Find("Canvas/GameScreen");
 
-    /// <summary>Starts servers with a freshly packed hot-update package and a clean device; nothing runs yet.</summary>
-    public static LaunchHarness Create(int serverVersion = 1) =>
-        new(Path.Combine(Path.GetTempPath(), "launch-harness-" + Guid.NewGuid().ToString("N")), serverVersion);
+    /// <summary>
+    /// Starts servers with a freshly packed hot-update package and a clean device; nothing runs yet.
+    /// <paramref name="editContent"/> may change the copied content folder (assets or bundle rules) before it is packed.
+    /// </summary>
+    public static LaunchHarness Create(int serverVersion = 1, Action<string>? editContent = null) =>
+        new(Path.Combine(Path.GetTempPath(), "launch-harness-" + Guid.NewGuid().ToString("N")), serverVersion, editContent);
 
     /// <summary>Creates the harness, launches and steps until the hot-update code's screen is logged in, or fails.</summary>
     public static LaunchHarness RunToGame(int serverVersion = 1, double seconds = 30)

@@ -82,6 +82,41 @@ public sealed class PackageDownloadFaultTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(2)]
+    [InlineData(5)]
+    public void WhenEveryBundleFailsOneErrorIsReportedAndTheNextDownloaderFetchesThemAll(int bundles)
+    {
+        var assets = Enumerable.Range(0, bundles).ToDictionary(i => "Assets/B" + i + "/data.bin", i => PackageWorld.Noise(4 * 1024, i));
+        world.WriteContent(assets, "[" + string.Join(',', Enumerable.Range(0, bundles).Select(i => "{\"name\":\"b" + i + "\",\"include\":[\"Assets/B" + i + "/**\"]}")) + "]");
+        var package = Prepare();
+        Assert.Equal(bundles, built.Bundles.Count);
+        world.Server!.Faults.Add(new Fault { Kind = FaultKind.Status, StatusCode = 503, PathPattern = "*.bundle" });
+        var errors = new List<string>();
+
+        var first = package.CreateResourceDownloader(10, 0, 5);
+        first.OnDownloadErrorCallback = (file, error) => errors.Add(file + ": " + error);
+        first.BeginDownload();
+        world.Pump(first);
+        Assert.Equal(OperationStatus.Failed, first.Status);
+        Assert.Single(errors);
+
+        // The files of the failed round that ended unseen must not hand their old failure to the next downloader.
+        world.Server.Faults.Clear();
+        var retry = package.CreateResourceDownloader(10, 0, 5);
+        retry.OnDownloadErrorCallback = (file, error) => errors.Add(file + ": " + error);
+        Assert.Equal(bundles, retry.TotalDownloadCount);
+        retry.BeginDownload();
+        world.Pump(retry);
+
+        Assert.True(retry.Status == OperationStatus.Succeed, retry.Error);
+        Assert.Single(errors);
+        foreach (var (path, bytes) in assets)
+        {
+            Assert.Equal(bytes, package.LoadAssetSync(path).GetBytes());
+        }
+    }
+
     [Fact]
     public void ATruncatedTransferResumesWithARangeInsteadOfStartingOver()
     {

@@ -184,6 +184,35 @@ public class EventSystemTests
     }
 
     [Fact]
+    public void TapsOfTwoFingersInOneFrameClickTheObjectEachTouchedAndAFingerDraggedAwayClicksNothing()
+    {
+        Target("left", new Vector2(200, 200), new Vector2(-200, 0));
+        Target("right", new Vector2(200, 200), new Vector2(200, 0));
+        pointer.Step();
+        var left = PointerScene.Centre + new Vector2(-200, 0);
+        var right = PointerScene.Centre + new Vector2(200, 0);
+
+        Input.FeedTouch(1, TouchPhase.Began, left);
+        Input.FeedTouch(2, TouchPhase.Began, right);
+        Input.FeedTouch(2, TouchPhase.Ended, right);
+        Input.FeedTouch(1, TouchPhase.Ended, left);
+        pointer.Step();
+        var taps = log.Where(e => e.EndsWith(":click1")).ToList();
+        log.Clear();
+
+        Input.FeedTouch(3, TouchPhase.Began, left);
+        pointer.Step();
+        Input.FeedTouch(3, TouchPhase.Moved, left + new Vector2(0, 300));
+        pointer.Step();
+        Input.FeedTouch(3, TouchPhase.Ended, left + new Vector2(0, 300));
+        pointer.Step();
+
+        Assert.Equal(new[] { "right:click1", "left:click1" }, taps);
+        Assert.Equal(new[] { "left:enter", "left:down", "left:init-drag", "left:exit", "left:begin-drag", "left:drag", "left:up", "left:end-drag" }, log);
+        Assert.Null(EventSystem.Current.GetTouchEventData(3));
+    }
+
+    [Fact]
     public void EachWheelStepOfAFrameGoesToTheObjectUnderItsOwnPosition()
     {
         var left = Target("left", new Vector2(200, 200), new Vector2(-200, 0));

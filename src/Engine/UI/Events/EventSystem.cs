@@ -128,6 +128,11 @@ public sealed partial class EventSystem
     public void Process()
     {
         var used = SendUpdateSelected();
+        if (Input.HasFocus)
+        {
+            ProcessTouches();
+        }
+
         if (Input.HasFocus && Input.MousePresent)
         {
             ProcessMouse();
