@@ -87,7 +87,10 @@ public sealed class ResourceDownloaderOperation : PackageOperation
             return;
         }
 
-        _ = Task.Run(FillSlotsAsync, CancellationToken.None);
+        // The free slots fill before BeginDownload returns, so a downloader begun beside another joins that one's
+        // transfers while they are still joinable (until a frame collects them); a fill left to a worker could come
+        // after that and fetch the same files again. Only the refills run on workers.
+        _ = FillSlotsAsync();
     }
 
     /// <summary>Keeps every slot busy from a worker: a slot freed by one transfer starts the next file at once.</summary>
