@@ -61,7 +61,7 @@ public sealed partial class GameScreen
         var clock = new EngineGameClock(serverTime);
         var game = stored is not null ? Game.FromSave(stored, content.Catalog, clock) : Game.NewGame(content.Catalog, clock, unchecked((int)(serverTime ^ (serverTime >> 32))));
         Log.Info("Game: " + (stored is null ? "new game" : "stored game") + " with " + game.Board.Count + " items, level " + game.Level + ", chains " + string.Join(",", content.Catalog.Chains.Select(c => c.id)));
-        var art = GameArt.Build(content.Catalog);
+        var art = GameArt.Build(content.Catalog, Path.Combine(AppFacts.PersistentDataPath, "cache", "art"));
         offers = ShopOffer.Standard(content.Catalog);
 
         var root = Transform;

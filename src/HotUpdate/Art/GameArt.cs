@@ -34,46 +34,61 @@ public sealed class GameArt
     public static int SlotsFor(ChainCatalog catalog) => Icons.Length + catalog.Chains.Sum(c => 1 + c.levels);
 
     /// <summary>Paints the atlas for <paramref name="catalog"/>.</summary>
-    public static GameArt Build(ChainCatalog catalog)
+    public static GameArt Build(ChainCatalog catalog) => Build(catalog, cacheFolder: null);
+
+    /// <summary>
+    /// Paints the atlas for <paramref name="catalog"/>, or reads it back from <paramref name="cacheFolder"/> when this
+    /// very build of the art painted it there before: painting costs a few hundred milliseconds of the launch frame.
+    /// </summary>
+    public static GameArt Build(ChainCatalog catalog, string? cacheFolder)
     {
+        ArgumentNullException.ThrowIfNull(catalog);
         var perRow = AtlasSize / Slot;
         if (SlotsFor(catalog) > perRow * perRow)
         {
             throw new InvalidOperationException("the atlas has room for " + (perRow * perRow) + " pictures, the chains need " + SlotsFor(catalog));
         }
 
-        var pixels = new Color32[AtlasSize * AtlasSize];
         var atlas = new Texture2D(AtlasSize, AtlasSize) { FilterMode = FilterMode.Bilinear, WrapMode = TextureWrapMode.Clamp };
         var art = new GameArt(atlas);
-        var slot = 0;
-        var places = new List<(string Name, int Slot)>();
-        void Place(string name, Action<Paint> draw)
-        {
-            var paint = new Paint(Slot);
-            draw(paint);
-            paint.CopyTo(pixels, AtlasSize, slot % perRow * Slot, slot / perRow * Slot);
-            places.Add((name, slot++));
-        }
-
+        var places = new List<(string Name, Action<Paint> Draw)>();
         foreach (var icon in Icons)
         {
-            Place(icon, p => IconPainter.Paint(p, icon));
+            places.Add((icon, p => IconPainter.Paint(p, icon)));
         }
 
         foreach (var chain in catalog.Chains)
         {
-            Place(GeneratorName(chain.id), p => ItemPainter.Generator(p, chain));
+            places.Add((GeneratorName(chain.id), p => ItemPainter.Generator(p, chain)));
             for (var level = 1; level <= chain.levels; level++)
             {
                 var l = level;
-                Place(ItemName(chain.id, l), p => ItemPainter.Item(p, chain, l));
+                places.Add((ItemName(chain.id, l), p => ItemPainter.Item(p, chain, l)));
             }
         }
 
-        atlas.SetPixels32(pixels);
-        atlas.Apply();
-        foreach (var (name, at) in places)
+        var cacheFile = cacheFolder is null ? null : Path.Combine(cacheFolder, GameArtCache.FileName(catalog));
+        if (cacheFile is null || !GameArtCache.TryRead(cacheFile, atlas))
         {
+            var pixels = new Color32[AtlasSize * AtlasSize];
+            for (var slot = 0; slot < places.Count; slot++)
+            {
+                var paint = new Paint(Slot);
+                places[slot].Draw(paint);
+                paint.CopyTo(pixels, AtlasSize, slot % perRow * Slot, slot / perRow * Slot);
+            }
+
+            atlas.SetPixels32(pixels);
+            if (cacheFile is not null)
+            {
+                GameArtCache.Write(cacheFile, atlas);
+            }
+        }
+
+        atlas.Apply();
+        for (var at = 0; at < places.Count; at++)
+        {
+            var name = places[at].Name;
             var left = at % perRow * Slot;
             var bottom = at / perRow * Slot;
             // The white square is sampled from its middle so bilinear filtering never reaches a neighbour.

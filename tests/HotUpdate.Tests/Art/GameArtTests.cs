@@ -46,3 +46,57 @@ public sealed class GameArtTests
         Assert.Contains(GameArt.SlotsFor(catalog).ToString(System.Globalization.CultureInfo.InvariantCulture), e.Message);
     }
 }
+
+public sealed class GameArtCacheTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "game-art-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(folder))
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData("none")]
+    [InlineData("truncated")]
+    [InlineData("flipped")]
+    public void ASavedAtlasReadsBackAsPaintedAndADamagedOneIsPaintedAgainAndReplaced(string damage)
+    {
+        var catalog = GameContentFiles.Load("base", "v2").Catalog;
+        var painted = GameArt.Build(catalog).Atlas.RawData.ToArray();
+        GameArt.Build(catalog, folder);
+        var file = Assert.Single(Directory.GetFiles(folder));
+        var saved = File.ReadAllBytes(file);
+        if (damage == "truncated")
+        {
+            File.WriteAllBytes(file, saved.AsSpan(0, saved.Length / 2).ToArray());
+        }
+        else if (damage == "flipped")
+        {
+            var bad = saved.ToArray();
+            bad[^100] ^= 0x5A;
+            File.WriteAllBytes(file, bad);
+        }
+
+        var again = GameArt.Build(catalog, folder);
+
+        Assert.True(painted.AsSpan().SequenceEqual(again.Atlas.RawData), "the atlas differs from the painted one");
+        Assert.Equal(saved, File.ReadAllBytes(Assert.Single(Directory.GetFiles(folder))));
+    }
+
+    [Fact]
+    public void OtherChainsGetAnAtlasOfTheirOwn()
+    {
+        var content = GameContentFiles.Load("base", "v2").Catalog;
+        var small = new ChainCatalog();
+        small.Add(content.Chains.Take(1));
+        GameArt.Build(content, folder);
+        var art = GameArt.Build(small, folder);
+
+        Assert.Equal(2, Directory.GetFiles(folder).Length);
+        Assert.True(GameArt.Build(small).Atlas.RawData.SequenceEqual(art.Atlas.RawData));
+    }
+}
