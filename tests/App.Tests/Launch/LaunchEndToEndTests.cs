@@ -41,17 +41,19 @@ public sealed class LaunchEndToEndTests : IDisposable
     {
         var fractions = new List<float>();
         var texts = new List<string>();
-        harness.Launch();
-        harness.StepUntil(() =>
+        // Read in the render phase: what each frame draws. The frame that completes the download also hands over to
+        // the game screen, which removes the loading screen at that frame's end, so a look between frames would see
+        // its last picture only when the last bytes and the end of the download happened to fall into two frames.
+        harness.Loop.AddPhaseHandler(FramePhase.Render, () =>
         {
             if (UILoading.Instance is { } loading && loading.progress!.ActiveSelf)
             {
                 fractions.Add(((RectTransform)loading.progressValue!).Rect.width / loading.maxProgressWidth);
                 texts.Add(loading.progressText!.Content);
             }
-
-            return harness.Logged().Any(e => e.Message.StartsWith("GameScreen: logged in", StringComparison.Ordinal));
         });
+        harness.Launch();
+        harness.StepUntil(() => harness.Logged().Any(e => e.Message.StartsWith("GameScreen: logged in", StringComparison.Ordinal)));
 
         Assert.Equal(ExpectedOrder, LaunchOrder()[..11]);
         Assert.Single(LaunchOrder(), l => l.StartsWith("HotMain.Init", StringComparison.Ordinal));
