@@ -57,6 +57,46 @@ public class CameraPixelTests
         ReferenceImage.AssertLooksLike(shot.Image, "camera-cube");
     }
 
+    [Theory]
+    [InlineData(900, 600)]
+    [InlineData(450, 975)]
+    public void ACubeSeenHeadOnDrawsSquareInALandscapeAndAPortraitWindow(int width, int height)
+    {
+        var shot = SceneHarness.Render(width, height, () =>
+        {
+            var cube = Primitive.Create(PrimitiveType.Cube);
+            cube.GetComponent<MeshRenderer>()!.SharedMaterial = Unlit(new Color(1f, 0f, 0f, 1f));
+            MakeCamera(new Vector3(0f, 0f, -3f), new Color(0f, 0f, 0.25f, 1f)).FieldOfView = 60f;
+        });
+
+        var (boxWidth, boxHeight) = RedBox(shot);
+        // The front face is 2.5 away: half its height over tan(30 deg) of the view's half height, whatever the window's width.
+        var expected = 0.5f / (2.5f * MathF.Tan(MathF.PI / 6f)) * height;
+        Assert.InRange(boxHeight, expected - 2f, expected + 2f);
+        Assert.InRange(boxWidth, boxHeight - 2f, boxHeight + 2f);
+        ReferenceImage.AssertLooksLike(shot.Image, $"camera-aspect-{width}x{height}");
+    }
+
+    /// <summary>Width and height of the box around the red pixels.</summary>
+    private static (int Width, int Height) RedBox(SceneHarness.Shot shot)
+    {
+        var (minX, minY, maxX, maxY) = (int.MaxValue, int.MaxValue, -1, -1);
+        for (var y = 0; y < shot.Image.Height; y++)
+        {
+            for (var x = 0; x < shot.Image.Width; x++)
+            {
+                var (r, g, b, _) = shot.AtScreen(x, y);
+                if (r > 128 && g < 64 && b < 64)
+                {
+                    (minX, minY, maxX, maxY) = (Math.Min(minX, x), Math.Min(minY, y), Math.Max(maxX, x), Math.Max(maxY, y));
+                }
+            }
+        }
+
+        Assert.True(maxX >= 0, "no red pixel drawn");
+        return (maxX - minX + 1, maxY - minY + 1);
+    }
+
     [Fact]
     public void ACameraDrawsIntoARenderTextureThatARawImageShowsTheRightWayUp()
     {
