@@ -76,6 +76,7 @@ public static class PackageBuilder
                 Package = rules.Package,
                 Version = version,
                 Serial = serial,
+                ServerVersion = options.ServerVersion,
                 ManifestFile = manifestName,
                 ManifestSize = manifestFile.Length,
                 ManifestSha256 = PackageFormat.Sha256Hex(manifestFile),

@@ -11,6 +11,9 @@ internal sealed class PackageStart
 
     public bool ManifestIsBuildin { get; init; }
 
+    /// <summary>The resource version the built-in files were packed for, when the start manifest is theirs.</summary>
+    public int? BuildinServerVersion { get; init; }
+
     public long TrustedSerial { get; init; } = long.MinValue;
 
     public Dictionary<string, FileStamp> Verified { get; init; } = new(StringComparer.Ordinal);
@@ -48,9 +51,9 @@ internal sealed class PackageStart
     /// <summary>Offline mode: the signed built-in version must be there and verify.</summary>
     public static PackageStart Offline(string packageName, string buildinRoot, ECDsa key)
     {
-        var manifest = ReadBuildin(packageName, buildinRoot, key, out var problem)
+        var manifest = ReadBuildin(packageName, buildinRoot, key, out var serverVersion, out var problem)
             ?? throw new PackageException("built-in package cannot be used: " + problem);
-        return new PackageStart { Manifest = manifest, ManifestIsBuildin = true };
+        return new PackageStart { Manifest = manifest, ManifestIsBuildin = true, BuildinServerVersion = serverVersion };
     }
 
     /// <summary>Host and web modes: the saved version in the cache, else the built-in one, else none yet.</summary>
@@ -61,6 +64,7 @@ internal sealed class PackageStart
         var warnings = new List<string>();
         PackageManifest? manifest = null;
         var fromBuildin = false;
+        int? buildinServerVersion = null;
         var active = cache.ReadActive(out var activeProblem);
         if (activeProblem is not null)
         {
@@ -78,7 +82,7 @@ internal sealed class PackageStart
 
         if (manifest is null)
         {
-            manifest = ReadBuildin(packageName, buildinRoot, key, out var problem);
+            manifest = ReadBuildin(packageName, buildinRoot, key, out buildinServerVersion, out var problem);
             fromBuildin = manifest is not null;
             if (manifest is null && File.Exists(Path.Combine(buildinRoot, PackageFormat.VersionFileName(packageName))))
             {
@@ -87,7 +91,7 @@ internal sealed class PackageStart
         }
 
         trusted = TrustFloor(packageName, cache, key, manifest, trusted, trustProblem, warnings);
-        var start = new PackageStart { Manifest = manifest, ManifestIsBuildin = fromBuildin, TrustedSerial = trusted, Stamps = cache.ReadStamps() };
+        var start = new PackageStart { Manifest = manifest, ManifestIsBuildin = fromBuildin, BuildinServerVersion = buildinServerVersion, TrustedSerial = trusted, Stamps = cache.ReadStamps() };
         start.Warnings.AddRange(warnings);
         if (manifest is null)
         {
@@ -236,8 +240,9 @@ internal sealed class PackageStart
         return manifest;
     }
 
-    private static PackageManifest? ReadBuildin(string packageName, string buildinRoot, ECDsa key, out string problem)
+    private static PackageManifest? ReadBuildin(string packageName, string buildinRoot, ECDsa key, out int? serverVersion, out string problem)
     {
+        serverVersion = null;
         var versionPath = Path.Combine(buildinRoot, PackageFormat.VersionFileName(packageName));
         if (!File.Exists(versionPath))
         {
@@ -273,6 +278,7 @@ internal sealed class PackageStart
             return null;
         }
 
+        serverVersion = manifest is null ? null : record.ServerVersion;
         return manifest;
     }
 

@@ -18,6 +18,14 @@ public sealed class PackageVersionFile
     [JsonPropertyName("serial")]
     public long Serial { get; set; }
 
+    /// <summary>
+    /// The resource version the game server announces for this release (its content-server folder). Lets a device
+    /// that ships these files as built-in know it already holds what the server offers; absent in older files.
+    /// </summary>
+    [JsonPropertyName("serverVersion")]
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public int? ServerVersion { get; set; }
+
     [JsonPropertyName("manifestFile")]
     public string ManifestFile { get; set; } = "";
 

@@ -20,6 +20,7 @@ public sealed partial class ResourcePackage
     private PackageManifest? manifest;
     private SimulationManifest? simulation;
     private bool manifestIsBuildin;
+    private int? buildinServerVersion;
     private long trustedSerial = long.MinValue;
 
     internal ResourcePackage(string packageName)
@@ -34,6 +35,13 @@ public sealed partial class ResourcePackage
 
     /// <summary>The play mode given at initialisation.</summary>
     public PlayMode Mode => parameters?.Mode ?? PlayMode.HostPlayMode;
+
+    /// <summary>
+    /// The resource version the built-in files were packed for, while the package runs on their signed manifest and
+    /// no release this device has trusted is newer; null otherwise. When it equals the version the game server
+    /// announces, the device already holds that release and need not ask the content server for it.
+    /// </summary>
+    public int? BuildinServerVersion => manifestIsBuildin && manifest is not null && manifest.Serial >= trustedSerial ? buildinServerVersion : null;
 
     /// <summary>Version of the manifest the package runs on; empty when it has none yet.</summary>
     public string ActiveVersion => manifest?.Version ?? simulation?.Version ?? "";
@@ -99,6 +107,7 @@ public sealed partial class ResourcePackage
 
         trustKey = given is EditorSimulateModeParameters ? null : PackageSignature.ImportPublicKey(given.TrustedPublicKey);
         trustedSerial = start.TrustedSerial;
+        buildinServerVersion = start.BuildinServerVersion;
         simulation = start.Simulation;
         foreach (var (file, stamp) in start.Verified)
         {

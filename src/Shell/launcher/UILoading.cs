@@ -139,6 +139,15 @@ public class UILoading : Behaviour
             yield break;
         }
 
+        // A first launch on the built-in release the game server announces holds every file already: going to the
+        // content server would only let an outage there stop a launch that needs nothing from it.
+        if (package.BuildinServerVersion == AppInfo.Instance.serverVer
+            && package.CreateResourceDownloader(DownloadingMaxNumber, FailedTryAgain, TimeoutSeconds).TotalDownloadCount == 0)
+        {
+            StartRoutine(Download());
+            yield break;
+        }
+
         var operation = package.UpdatePackageVersionAsync(true, TimeoutSeconds);
         yield return operation;
         if (operation.Status == OperationStatus.Succeed)
