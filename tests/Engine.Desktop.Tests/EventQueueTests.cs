@@ -122,7 +122,7 @@ public class EventQueueTests
                     foreach (var down in new[] { true, false })
                     {
                         WindowEvents.Finger(down ? SDL_EventType.SDL_EVENT_FINGER_DOWN : SDL_EventType.SDL_EVENT_FINGER_UP, (ulong)(10 + i), x, y, Width, Height, device);
-                        WindowEvents.Button(x, y, down, mouse);
+                        WindowEvents.Button(x, y, down, which: mouse);
                     }
                 }
             },

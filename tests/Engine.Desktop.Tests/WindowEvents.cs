@@ -19,24 +19,12 @@ internal static unsafe class WindowEvents
         Button(x, y, down: false);
     }
 
-    public static void Button(float x, float y, bool down, byte button = 1)
+    /// <summary>A mouse button; <paramref name="which"/> = SDL_TOUCH_MOUSEID makes it one SDL made up for a finger.</summary>
+    public static void Button(float x, float y, bool down, byte button = 1, SDL_MouseID which = default)
     {
         SDL_Event e = default;
         e.type = (uint)(down ? SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN : SDL_EventType.SDL_EVENT_MOUSE_BUTTON_UP);
         e.button.button = button;
-        e.button.down = down;
-        e.button.clicks = 1;
-        e.button.x = x;
-        e.button.y = y;
-        Push(ref e);
-    }
-
-    /// <summary>A mouse button as SDL makes it up for a finger (or for a real mouse when <paramref name="which"/> is given).</summary>
-    public static void Button(float x, float y, bool down, SDL_MouseID which)
-    {
-        SDL_Event e = default;
-        e.type = (uint)(down ? SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN : SDL_EventType.SDL_EVENT_MOUSE_BUTTON_UP);
-        e.button.button = 1;
         e.button.down = down;
         e.button.clicks = 1;
         e.button.x = x;

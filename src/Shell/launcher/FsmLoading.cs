@@ -55,20 +55,40 @@ public class FsmLoading : IStateNode
     private static void OnDownloadFinished()
     {
         ReportUpdateState(UpdateEndEvent);
-        LoadDll.Load();
-        if (LoadDll.hotUpdateAss is null)
+
+        // One piece of the load per frame, HotMain.Init in a frame of its own after it, so the loading screen keeps
+        // drawing instead of freezing for the whole load.
+        var steps = LoadDll.LoadSteps();
+        void Next()
         {
-            // The package gave no code it could vouch for: ask for the update again; a refused cached file
-            // has been deleted, so the retry downloads it afresh.
-            UILoading.Instance?.OnDonwloadFailed();
-            return;
+            if (steps.MoveNext())
+            {
+                MainThreadQueue.Post(Next);
+                return;
+            }
+
+            steps.Dispose();
+            if (LoadDll.hotUpdateAss is null)
+            {
+                // The package gave no code it could vouch for: ask for the update again; a refused cached file
+                // has been deleted, so the retry downloads it afresh.
+                UILoading.Instance?.OnDonwloadFailed();
+                return;
+            }
+
+            MainThreadQueue.Post(StartGame);
         }
 
+        Next();
+    }
+
+    private static void StartGame()
+    {
         InvokeHotMain();
 
         // The metadata images, the hot-update assembly's bytes and the deciphered package served only this load;
         // the next frame gives their memory back to the system instead of keeping it for the game's lifetime.
-        Engine.MainThreadQueue.Post(static () => GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true));
+        MainThreadQueue.Post(static () => GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true));
     }
 
     private static void InvokeHotMain()

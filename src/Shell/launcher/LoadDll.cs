@@ -59,23 +59,48 @@ public static class LoadDll
     /// <summary>Registers the nine metadata assets, then loads "HotUpdate.dll" into a new launch context.</summary>
     public static void Load()
     {
+        using var steps = LoadSteps();
+        while (steps.MoveNext())
+        {
+        }
+    }
+
+    /// <summary>
+    /// The work of <see cref="Load"/> in the same order, cut where a frame may end: after the files are read, after
+    /// each metadata image, and after the assembly. Done all in one frame it stalls the loading screen for a long frame.
+    /// </summary>
+    public static IEnumerator<string> LoadSteps()
+    {
         hotUpdateAss = null;
         LastError = "";
-        if (!LoadMetadataForAOTAssemblies())
+
+        // Read together: the files share one bundle, which is deciphered once per frame. One image serves several
+        // roles (the engine's four), so it is read once.
+        var read = new Dictionary<string, byte[]>(StringComparer.Ordinal);
+        foreach (var file in AOTMetaAssemblyFiles.Append(HotUpdateDll))
         {
-            return;
+            if (!read.ContainsKey(file))
+            {
+                var bytes = ReadHotAssetBytes(file);
+                if (bytes is null)
+                {
+                    yield break;
+                }
+
+                read[file] = bytes;
+            }
         }
 
-        var bytes = ReadHotAssetBytes(HotUpdateDll);
-        if (bytes is null)
+        yield return "read";
+        foreach (var file in LoadMetadataForAOTAssemblies(read))
         {
-            return;
+            yield return file;
         }
 
         try
         {
             HotCodeRuntime.BeginLaunch();
-            hotUpdateAss = HotCodeRuntime.LoadAssembly(bytes);
+            hotUpdateAss = HotCodeRuntime.LoadAssembly(read[HotUpdateDll]);
         }
         catch (Exception e) when (e is BadImageFormatException or FileLoadException)
         {
@@ -87,28 +112,14 @@ public static class LoadDll
 
     public static bool IsRestartedGame() => g_bRestartGame;
 
-    private static bool LoadMetadataForAOTAssemblies()
+    private static IEnumerable<string> LoadMetadataForAOTAssemblies(Dictionary<string, byte[]> read)
     {
-        // One image serves several roles (the engine's four): it is read from the package once.
-        var read = new Dictionary<string, byte[]>(StringComparer.Ordinal);
         foreach (var file in AOTMetaAssemblyFiles)
         {
-            if (!read.TryGetValue(file, out var bytes))
-            {
-                bytes = ReadHotAssetBytes(file);
-                if (bytes is null)
-                {
-                    return false;
-                }
-
-                read[file] = bytes;
-            }
-
-            var ret = HotCodeRuntime.LoadMetadataForAOTAssembly(bytes, MetadataMode.SuperSet);
+            var ret = HotCodeRuntime.LoadMetadataForAOTAssembly(read[file], MetadataMode.SuperSet);
             Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "LoadMetadataForAOTAssembly:{0}. ret:{1}", file, (int)ret));
+            yield return file;
         }
-
-        return true;
     }
 
     private static byte[]? ReadHotAssetBytes(string fileName)

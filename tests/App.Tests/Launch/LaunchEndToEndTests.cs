@@ -16,10 +16,12 @@ public sealed class LaunchEndToEndTests : IDisposable
 
     private static string[] Lines(IEnumerable<LogEntry> entries) => entries.Select(e => e.Message).ToArray();
 
-    private string[] LaunchOrder() => Lines(harness.Logged().Where(e =>
+    private string[] LaunchOrder() => Lines(harness.Logged().Where(IsLaunchStep));
+
+    private static bool IsLaunchStep(LogEntry e) =>
         e.Message.StartsWith("FsmLoading: reported", StringComparison.Ordinal)
         || e.Message.StartsWith("LoadMetadataForAOTAssembly:", StringComparison.Ordinal)
-        || e.Message.StartsWith("HotMain.Init", StringComparison.Ordinal)));
+        || e.Message.StartsWith("HotMain.Init", StringComparison.Ordinal);
 
     private static readonly string[] ExpectedOrder =
     {
@@ -41,17 +43,19 @@ public sealed class LaunchEndToEndTests : IDisposable
     {
         var fractions = new List<float>();
         var texts = new List<string>();
-        harness.Launch();
-        harness.StepUntil(() =>
+        // Read in the render phase: what each frame draws. The frame that completes the download also hands over to
+        // the game screen, which removes the loading screen at that frame's end, so a look between frames would see
+        // its last picture only when the last bytes and the end of the download happened to fall into two frames.
+        harness.Loop.AddPhaseHandler(FramePhase.Render, () =>
         {
             if (UILoading.Instance is { } loading && loading.progress!.ActiveSelf)
             {
                 fractions.Add(((RectTransform)loading.progressValue!).Rect.width / loading.maxProgressWidth);
                 texts.Add(loading.progressText!.Content);
             }
-
-            return harness.Logged().Any(e => e.Message.StartsWith("GameScreen: logged in", StringComparison.Ordinal));
         });
+        harness.Launch();
+        harness.StepUntil(() => harness.Logged().Any(e => e.Message.StartsWith("GameScreen: logged in", StringComparison.Ordinal)));
 
         Assert.Equal(ExpectedOrder, LaunchOrder()[..11]);
         Assert.Single(LaunchOrder(), l => l.StartsWith("HotMain.Init", StringComparison.Ordinal));
@@ -79,7 +83,7 @@ public sealed class LaunchEndToEndTests : IDisposable
     private string[] Errors() => Lines(harness.Logged().Where(e => e.Level >= LogLevel.Error && e.Message != "--BuildinFiles清单文件为空"));
 
     [Fact]
-    public void WithNothingToDownloadTheEndTheMetadataTheAssemblyAndInitComeInTheDownloadRoutinesFirstFrame()
+    public void WithNothingToDownloadTheEndComesInTheDownloadRoutinesFirstFrameThenOneMetadataImagePerFrameThenTheAssemblyThenInit()
     {
         harness.Launch();
         harness.StepUntil(() => harness.GameScreen is not null);
@@ -92,10 +96,12 @@ public sealed class LaunchEndToEndTests : IDisposable
         Assert.Equal(ExpectedOrder, order[..11]);
         Assert.StartsWith("HotMain.Init", order[11]);
         Assert.Equal(12, order.Length);
-        // The manifest update finishes in the input phase of the frame whose routines then run the download step.
+        // The manifest update finishes in the input phase of the frame whose routines then run the download step;
+        // that frame also reads the files, each later frame registers one image, the next loads the assembly, and
+        // HotMain.Init has the frame after that to itself.
         var manifestFrame = logged.Last(e => e.Message.StartsWith("package QV now on version", StringComparison.Ordinal)).Frame;
-        var frames = logged.Where(e => order[1..].Contains(e.Message)).Select(e => e.Frame).Distinct().ToArray();
-        Assert.Equal(new[] { manifestFrame }, frames);
+        var frames = logged.Where(IsLaunchStep).Skip(1).Select(e => e.Frame - manifestFrame).ToArray();
+        Assert.Equal(new long[] { 0, 1, 2, 3, 4, 5, 6, 7, 8, 9, 11 }, frames);
         Assert.DoesNotContain(logged, e => e.Message.Contains("download of", StringComparison.Ordinal));
     }
 
