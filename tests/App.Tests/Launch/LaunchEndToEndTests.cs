@@ -43,9 +43,8 @@ public sealed class LaunchEndToEndTests : IDisposable
     {
         var fractions = new List<float>();
         var texts = new List<string>();
-        // Read in the render phase: what each frame draws. The frame that completes the download also hands over to
-        // the game screen, which removes the loading screen at that frame's end, so a look between frames would see
-        // its last picture only when the last bytes and the end of the download happened to fall into two frames.
+        // Read in the render phase: what each frame draws, the last picture of the loading screen included (the game
+        // screen removes it at the end of the frame it takes over in, so a look between frames can miss that picture).
         harness.Loop.AddPhaseHandler(FramePhase.Render, () =>
         {
             if (UILoading.Instance is { } loading && loading.progress!.ActiveSelf)
