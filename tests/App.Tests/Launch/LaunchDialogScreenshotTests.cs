@@ -22,30 +22,9 @@ public sealed class LaunchDialogScreenshotTests : IDisposable
         ["zh-CN"] = "游戏有新版本可用。现在更新以获取最新内容吗？",
     };
 
-    private readonly string data = Path.Combine(Path.GetTempPath(), "shots-" + Guid.NewGuid().ToString("N"));
+    private readonly ScreenTestState state = new("shots-");
 
-    public LaunchDialogScreenshotTests()
-    {
-        Log.Reset();
-        Log.ConsoleEnabled = false;
-        AppFacts.Reset();
-        AppFacts.PersistentDataPath = data;
-        Preferences.Reload();
-        LanguageSource.ResetState();
-    }
-
-    public void Dispose()
-    {
-        LanguageSource.ResetState();
-        _ = new EngineLoop();
-        AppFacts.Reset();
-        Preferences.Reload();
-        Log.Reset();
-        if (Directory.Exists(data))
-        {
-            Directory.Delete(data, true);
-        }
-    }
+    public void Dispose() => state.Dispose();
 
     [Theory]
     [InlineData("optional-update", "en")]

@@ -14,30 +14,9 @@ namespace App.Tests.Launch;
 /// </summary>
 public sealed class WindowShapeTests : IDisposable
 {
-    private readonly string data = Path.Combine(Path.GetTempPath(), "shapes-" + Guid.NewGuid().ToString("N"));
+    private readonly ScreenTestState state = new("shapes-");
 
-    public WindowShapeTests()
-    {
-        Log.Reset();
-        Log.ConsoleEnabled = false;
-        AppFacts.Reset();
-        AppFacts.PersistentDataPath = data;
-        Preferences.Reload();
-        LanguageSource.ResetState();
-    }
-
-    public void Dispose()
-    {
-        LanguageSource.ResetState();
-        _ = new EngineLoop();
-        AppFacts.Reset();
-        Preferences.Reload();
-        Log.Reset();
-        if (Directory.Exists(data))
-        {
-            Directory.Delete(data, true);
-        }
-    }
+    public void Dispose() => state.Dispose();
 
     public static TheoryData<int, int> Sizes => new() { { 450, 975 }, { 900, 600 }, { 1920, 1080 } };
 
@@ -117,7 +96,7 @@ public sealed class WindowShapeTests : IDisposable
         harness.Servers.Game!.SetPolicy(harness.Servers.Game.Policy with { ServerTime = 1_800_000_000 });
         harness.Launch();
         harness.StepUntil(() => harness.Logged().Any(e => e.Message.StartsWith("GameScreen: logged in", StringComparison.Ordinal)));
-        var path = Path.Combine(data, "game.png");
+        var path = Path.Combine(state.DataFolder, "game.png");
         using (var host = new DesktopHost(new DesktopOptions { Width = width, Height = height, Frames = 4, ScreenshotPath = path, Resizable = false, FixedFrameStep = 1f / 60f }) { Renderer = new FrameRenderer() })
         {
             host.Open();
