@@ -73,6 +73,41 @@ public class EventQueueTests
         Assert.Equal(clicks, count);
     }
 
+    /// <summary>Another window takes the focus in the frame of the clicks, after them: they still reach the button, later ones do not.</summary>
+    [Theory]
+    [InlineData(1, 0, 1)]
+    [InlineData(2, 0, 2)]
+    [InlineData(1, 1, 1)]
+    public void ClicksBeforeTheFocusWentInTheSameFrameStillReachTheButton(int before, int after, int expected)
+    {
+        var demo = new TestScreenDemo();
+        var count = 0;
+        var (x, y) = Window(0, -400);
+        Run(6, () =>
+        {
+            demo.Build();
+            demo.Button!.OnClick.AddListener(() => count++);
+        }, new()
+        {
+            [3] = () =>
+            {
+                for (var i = 0; i < before; i++)
+                {
+                    WindowEvents.Click(x, y);
+                }
+
+                WindowEvents.Blur();
+                for (var i = 0; i < after; i++)
+                {
+                    WindowEvents.Button(x, y, down: true);
+                    WindowEvents.Button(x, y, down: false);
+                }
+            },
+        });
+
+        Assert.Equal(expected, count);
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
