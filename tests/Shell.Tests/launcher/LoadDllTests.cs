@@ -182,6 +182,41 @@ public sealed class LoadDllTests : IDisposable
         Assert.Null(LoadDll.ReadAheadOperation);
     }
 
+    // An image's identity is kept under the digest of its bundle: while the manifest pins that bundle the image is not
+    // read again (a kept identity that was changed on purpose shows through), and a record of another bundle is ignored.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void IdentitiesKeptForTheBundleTheManifestPinsAreUsedInsteadOfReadingTheImagesAgain(bool sameBundle)
+    {
+        Downloaded();
+        LoadDll.Load();
+        var record = Path.Combine(PackageSystem.CacheRoot, HotCodeRead.RecordFileName);
+        Pump(() => File.Exists(record));
+        var entries = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(record))!.AsArray();
+        Assert.Equal(LoadDll.AOTMetaAssemblyFiles.Distinct().Order(), entries.Select(e => (string)e!["File"]!).Order());
+        entries.Single(e => (string)e!["File"]! == "Kit.dll")!["Name"] = typeof(Enumerable).Assembly.GetName().FullName;
+        foreach (var entry in entries.Where(_ => !sameBundle))
+        {
+            entry!["Bundle"] = new string('0', 64);
+        }
+
+        File.WriteAllText(record, entries.ToJsonString());
+        HotCodeRuntime.Reset();
+        int count;
+        lock (logged)
+        {
+            count = logged.Count;
+        }
+
+        LoadDll.Load();
+
+        var lines = Lines()[count..].Where(l => l.StartsWith("LoadMetadataForAOTAssembly:", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(sameBundle ? "LoadMetadataForAOTAssembly:Kit.dll. ret:0" : "LoadMetadataForAOTAssembly:Kit.dll. ret:2", lines[0]);
+        Assert.Equal(sameBundle ? "LoadMetadataForAOTAssembly:System.Linq.dll. ret:3" : "LoadMetadataForAOTAssembly:System.Linq.dll. ret:0", lines[2]);
+        Assert.Equal("HotUpdate", LoadDll.hotUpdateAss?.GetName().Name);
+    }
+
     [Fact]
     public void ABundleChangedOnTheDeviceAfterDownloadIsRefusedDeletedAndItsCodeNeverRuns()
     {
