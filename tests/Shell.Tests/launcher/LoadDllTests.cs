@@ -143,6 +143,80 @@ public sealed class LoadDllTests : IDisposable
         Assert.Equal("", LoadDll.LastError);
     }
 
+    // The files are read and checked on workers; the frame that collects them registers the nine images and loads the
+    // assembly at once. Read ahead and finished, that is the frame the load starts in; otherwise frames go on meanwhile.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheFrameThatLoadsOnlyCollectsWhatWorkersReadAndRegistersAndLoadsInThatFrame(bool readAhead)
+    {
+        Downloaded();
+        if (readAhead)
+        {
+            LoadDll.ReadAhead();
+            var ahead = LoadDll.ReadAheadOperation!;
+            Pump(() => ahead.IsDone);
+        }
+
+        int count;
+        lock (logged)
+        {
+            count = logged.Count;
+        }
+
+        var started = Clock.FrameCount;
+        var routine = RoutineDriver.StartRoutine(LoadDll.LoadRoutine())!;
+        Assert.Equal(readAhead, routine.IsFinished);
+        Pump(() => routine.IsFinished);
+
+        LogEntry[] loads;
+        lock (logged)
+        {
+            loads = logged.Skip(count).Where(e => e.Message.StartsWith("LoadMetadataForAOTAssembly:", StringComparison.Ordinal)).ToArray();
+        }
+
+        Assert.Equal(LoadDll.AOTMetaAssemblyFiles.Select(f => "LoadMetadataForAOTAssembly:" + f + ". ret:").ToArray(), loads.Select(e => e.Message[..^1]).ToArray());
+        Assert.Single(loads.Select(e => e.Frame).Distinct());
+        Assert.Equal(readAhead, loads[0].Frame == started);
+        Assert.Equal("HotUpdate", LoadDll.hotUpdateAss?.GetName().Name);
+        Assert.Null(LoadDll.ReadAheadOperation);
+    }
+
+    // An image's identity is kept under the digest of its bundle: while the manifest pins that bundle the image is not
+    // read again (a kept identity that was changed on purpose shows through), and a record of another bundle is ignored.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void IdentitiesKeptForTheBundleTheManifestPinsAreUsedInsteadOfReadingTheImagesAgain(bool sameBundle)
+    {
+        Downloaded();
+        LoadDll.Load();
+        var record = Path.Combine(PackageSystem.CacheRoot, HotCodeRead.RecordFileName);
+        Pump(() => File.Exists(record));
+        var entries = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(record))!.AsArray();
+        Assert.Equal(LoadDll.AOTMetaAssemblyFiles.Distinct().Order(), entries.Select(e => (string)e!["File"]!).Order());
+        entries.Single(e => (string)e!["File"]! == "Kit.dll")!["Name"] = typeof(Enumerable).Assembly.GetName().FullName;
+        foreach (var entry in entries.Where(_ => !sameBundle))
+        {
+            entry!["Bundle"] = new string('0', 64);
+        }
+
+        File.WriteAllText(record, entries.ToJsonString());
+        HotCodeRuntime.Reset();
+        int count;
+        lock (logged)
+        {
+            count = logged.Count;
+        }
+
+        LoadDll.Load();
+
+        var lines = Lines()[count..].Where(l => l.StartsWith("LoadMetadataForAOTAssembly:", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(sameBundle ? "LoadMetadataForAOTAssembly:Kit.dll. ret:0" : "LoadMetadataForAOTAssembly:Kit.dll. ret:2", lines[0]);
+        Assert.Equal(sameBundle ? "LoadMetadataForAOTAssembly:System.Linq.dll. ret:3" : "LoadMetadataForAOTAssembly:System.Linq.dll. ret:0", lines[2]);
+        Assert.Equal("HotUpdate", LoadDll.hotUpdateAss?.GetName().Name);
+    }
+
     [Fact]
     public void ABundleChangedOnTheDeviceAfterDownloadIsRefusedDeletedAndItsCodeNeverRuns()
     {
@@ -157,7 +231,7 @@ public sealed class LoadDllTests : IDisposable
         Assert.Null(LoadDll.hotUpdateAss);
         Assert.False(File.Exists(cached));
         Assert.Contains("failed verification", LoadDll.LastError, StringComparison.Ordinal);
-        Assert.Contains(Lines(), l => l.StartsWith("LoadDll: Kit.dll was refused by the package: ", StringComparison.Ordinal) && l.EndsWith("; the hot-update code is not run", StringComparison.Ordinal));
+        Assert.Contains(Lines(), l => l.StartsWith("LoadDll: the hot-update files were refused by the package: ", StringComparison.Ordinal) && l.EndsWith("; the hot-update code is not run", StringComparison.Ordinal));
         Assert.DoesNotContain(Lines(), l => l.StartsWith("LoadMetadataForAOTAssembly:", StringComparison.Ordinal));
         Assert.DoesNotContain(Lines(), l => l.StartsWith("generated HotMain.Init", StringComparison.Ordinal));
     }
