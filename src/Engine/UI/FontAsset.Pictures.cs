@@ -56,7 +56,7 @@ public sealed partial class FontAsset
                         var key = FontAtlasFile.Key(face.ContentHash, settings!);
                         if (FontAtlasFile.TryRead(folder, key) is { } saved)
                         {
-                            FontAtlasFile.Prefetched[key] = saved with { Rgba = saved.ToRgba() };
+                            FontAtlasFile.Prefetched[key] = saved;
                         }
 
                         return;
@@ -211,12 +211,7 @@ public sealed partial class FontAsset
     {
         var cursor = packer.Cursor;
         var rows = Math.Min(Atlas.Height, cursor.Y + cursor.ShelfHeight);
-        var rgba = Atlas.RawData;
-        var alpha = new byte[Atlas.Width * rows];
-        for (var i = 0; i < alpha.Length; i++)
-        {
-            alpha[i] = rgba[(i * 4) + 3];
-        }
+        var alpha = Atlas.RawData[..(Atlas.Width * rows)].ToArray();
 
         var saved = glyphs.Values.Select(g => new FontAtlasFile.Glyph(g.CodePoint, g.Advance, g.BearingX, g.BearingY, g.Width, g.Height, g.AtlasRect)).ToArray();
         var others = otherFaces.Select(FontAtlasFile.Describe).OfType<FontAtlasFile.OtherFace>().ToArray();
@@ -238,7 +233,7 @@ public sealed partial class FontAsset
         }
 
         var rows = saved.Alpha.Length / saved.Width;
-        Atlas.SetPixelData(0, 0, saved.Width, rows, saved.Rgba ?? saved.ToRgba());
+        Atlas.SetPixelData(0, 0, saved.Width, rows, saved.Alpha);
         packer.Cursor = saved.Cursor;
         foreach (var g in saved.Glyphs)
         {
