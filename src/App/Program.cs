@@ -44,11 +44,24 @@ public static class Program
         {
             try
             {
+                // The loading screen (template, fonts, texts) is read on a worker from the start: the first frame
+                // only places it.
+                if (!options.Gallery)
+                {
+                    _ = MyGame.LaunchPreparation.Begin();
+                }
+
                 // The servers, the local release and the first exchange with the game server need no window:
                 // once a display is known to be there they run while the window and its fonts come up.
                 host.ConnectDisplay();
                 prepared = options.Gallery ? null : GameLaunch.BeginPrepare(options);
                 host.Open();
+
+                // The window's device builds what the loading screen draws with while the servers still come up.
+                if (!options.Gallery && MyGame.LaunchPreparation.Peek() is { } launch)
+                {
+                    host.WarmUp(launch.Draws);
+                }
             }
             catch (DesktopUnavailableException e)
             {

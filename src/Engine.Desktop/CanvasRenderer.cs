@@ -80,6 +80,31 @@ public sealed class CanvasRenderer : IFrameRenderer
         Draw(batches, projection, screenHeight);
     }
 
+    /// <summary>
+    /// Draws each material with its texture over one pixel of the window, in the states the canvas pass gives it, and
+    /// lets the rasteriser run them: a software driver compiles a shader variant for each program, state and texture
+    /// kind the first time it draws them, and the textures are uploaded, here rather than in the first frame.
+    /// </summary>
+    public void WarmUp(IReadOnlyList<(Engine.Rendering.Material Material, Texture? Texture)> draws)
+    {
+        ArgumentNullException.ThrowIfNull(draws);
+        BeginFrame();
+        var identity = Matrix4x4.Identity;
+        var uv = new Vector4(1f, 1f, 0f, 0f);
+        foreach (var (material, texture) in draws)
+        {
+            device.Programs.Apply(material, texture, projection, identity, uv);
+            device.State.Apply(material, RenderState.Pass.Canvas);
+            device.BindTexture(texture);
+            device.State.Scissor(null);
+            // The device's unit square: one pixel in the window's corner under the canvas projection.
+            device.Quad.Draw(0, device.Quad.IndexCount);
+        }
+
+        device.Gl.Flush();
+        device.State.Scissor(null);
+    }
+
     /// <summary>Ends a frame of canvas drawing.</summary>
     public void EndFrame()
     {

@@ -88,6 +88,24 @@ public sealed partial class DesktopHost : IDisposable
         Renderer?.Initialize(device);
     }
 
+    /// <summary>
+    /// Opens the window if needed and has the renderer build what the first frame will draw with (see
+    /// <see cref="IFrameRenderer.WarmUp"/>); the window's picture is cleared afterwards, and nothing is presented.
+    /// </summary>
+    public void WarmUp(IReadOnlyList<(Engine.Rendering.Material Material, Texture? Texture)> draws)
+    {
+        ArgumentNullException.ThrowIfNull(draws);
+        Open();
+        if (Renderer is null || draws.Count == 0)
+        {
+            return;
+        }
+
+        Renderer.WarmUp(draws);
+        device!.BindTarget(null);
+        device.State.Clear(Color.Black, depthAndStencil: true);
+    }
+
     /// <summary>Follows the engine's frame settings: vertical sync when asked, and the target frame rate (negative: unlimited).</summary>
     public void ApplyFrameRate()
     {

@@ -29,6 +29,9 @@ public sealed class FrameRenderer : IFrameRenderer
         Canvases.Initialize(device);
     }
 
+    /// <summary>The first screens are canvases: their draws are the ones warmed up.</summary>
+    public void WarmUp(IReadOnlyList<(Engine.Rendering.Material Material, Texture? Texture)> draws) => Canvases.WarmUp(draws);
+
     public void Render()
     {
         Cameras.Render();

@@ -8,4 +8,12 @@ public interface IFrameRenderer : IDisposable
 
     /// <summary>Called inside the engine's render phase, after the window's framebuffer was bound and cleared and before it is presented.</summary>
     void Render();
+
+    /// <summary>
+    /// Called before the first frame with what that frame will draw (each material with its texture), so the driver
+    /// builds its shader variants and the textures reach the GPU ahead of it; whatever it draws is cleared by the frame.
+    /// </summary>
+    void WarmUp(IReadOnlyList<(Engine.Rendering.Material Material, Texture? Texture)> draws)
+    {
+    }
 }

@@ -38,11 +38,28 @@ public sealed partial class GameScreen : Behaviour
     /// <summary>The game being played, once the screen has started.</summary>
     public Game? Game => context?.Game;
 
-    /// <summary>Builds the screen under "Canvas" (or at the root when there is none) and returns it.</summary>
+    /// <summary>
+    /// Places the screen under "Canvas" (or at the root when there is none) and returns it; it builds itself over the
+    /// next frames and takes over from the loading screen once it is complete (<see cref="Built"/>).
+    /// </summary>
     public static GameScreen Show()
     {
         var canvas = SceneObject.Find("Canvas");
         var root = Ui.Node(ObjectName, canvas?.Transform, Vector2.Zero, Vector2.Zero, stretch: true).SceneObject;
+        var loading = UILoading.Instance;
+        if (loading is not null && loading.Transform.Parent == root.Transform.Parent)
+        {
+            // Drawn under the opaque loading screen while it is built: the player never sees it half made, and its
+            // pictures and texts reach the graphics card a part per frame behind that cover.
+            root.Transform.SetSiblingIndex(loading.Transform.GetSiblingIndex());
+        }
+        else
+        {
+            var hidden = root.AddComponent<CanvasGroup>()!;
+            hidden.Alpha = 0f;
+            hidden.BlocksRaycasts = false;
+        }
+
         return root.AddComponent<GameScreen>()!;
     }
 
@@ -76,17 +93,23 @@ public sealed partial class GameScreen : Behaviour
         EventBus.AddListener<SdkEvent>(OnSdkEvent);
         EventBus.AddListener<HttpMessage>(OnHttpMessage);
         EventBus.AddListener<HttpResponseError>(OnHttpError);
-        BuildGame();
-        restart?.OnClick.AddListener(Restart);
+        StartRoutine(Build());
     }
 
-    protected override void Start()
+    // The screen is complete: it takes over from the launcher's loading screen and logs in.
+    private void Reveal()
     {
-        // Our screen is up: the launcher's loading screen has done its part.
+        Built = true;
         var loading = UILoading.Instance;
         if (loading is not null)
         {
             Destroy(loading.SceneObject);
+        }
+
+        if (GetComponent<CanvasGroup>() is { } hidden)
+        {
+            hidden.Alpha = 1f;
+            Destroy(hidden);
         }
 
         SetStatus("login");
@@ -95,7 +118,7 @@ public sealed partial class GameScreen : Behaviour
 
     protected override void Update()
     {
-        if (context is null)
+        if (!Built || context is null)
         {
             return;
         }

@@ -52,6 +52,18 @@ public class EventQueueTests
     [InlineData(5)]
     public void ClicksWithNoTimeBetweenPressAndReleaseAllReachTheButton(int clicks)
     {
+        Assert.Equal(clicks, TestScreenButtonClicks((x, y) =>
+        {
+            for (var i = 0; i < clicks; i++)
+            {
+                WindowEvents.Click(x, y);
+            }
+        }));
+    }
+
+    /// <summary>Clicks the test screen's button got from window events that <paramref name="script"/> puts in one frame, given the button's window point.</summary>
+    private static int TestScreenButtonClicks(Action<float, float> script)
+    {
         var demo = new TestScreenDemo();
         var count = 0;
         var (x, y) = Window(0, -400);
@@ -59,18 +71,33 @@ public class EventQueueTests
         {
             demo.Build();
             demo.Button!.OnClick.AddListener(() => count++);
-        }, new()
+        }, new() { [3] = () => script(x, y) });
+        return count;
+    }
+
+    /// <summary>Another window takes the focus in the frame of the clicks, after them: they still reach the button, later ones do not.</summary>
+    [Theory]
+    [InlineData(1, 0)]
+    [InlineData(2, 0)]
+    [InlineData(1, 1)]
+    public void ClicksBeforeTheFocusWentInTheSameFrameStillReachTheButton(int before, int after)
+    {
+        var count = TestScreenButtonClicks((x, y) =>
         {
-            [3] = () =>
+            for (var i = 0; i < before; i++)
             {
-                for (var i = 0; i < clicks; i++)
-                {
-                    WindowEvents.Click(x, y);
-                }
-            },
+                WindowEvents.Click(x, y);
+            }
+
+            WindowEvents.Blur();
+            for (var i = 0; i < after; i++)
+            {
+                WindowEvents.Button(x, y, down: true);
+                WindowEvents.Button(x, y, down: false);
+            }
         });
 
-        Assert.Equal(clicks, count);
+        Assert.Equal(before, count);
     }
 
     [Theory]

@@ -109,6 +109,14 @@ internal static unsafe class WindowEvents
         Push(ref e);
     }
 
+    /// <summary>The window system says the window lost the focus (another window took it).</summary>
+    public static void Blur()
+    {
+        SDL_Event e = default;
+        e.type = (uint)SDL_EventType.SDL_EVENT_WINDOW_FOCUS_LOST;
+        Push(ref e);
+    }
+
     private static void Push(ref SDL_Event e)
     {
         fixed (SDL_Event* p = &e)

@@ -22,6 +22,16 @@ internal static class ResourceLoader
 
     internal static IEnumerable<AssetKind> KindsFor(Type wanted) => Kinds.Where(k => wanted.IsAssignableFrom(k.Result)).Select(k => k.Kind);
 
+    /// <summary>Every file an asset of that kind at the path may be read from (its side files included).</summary>
+    internal static IEnumerable<string> FilesOf(string path, AssetKind kind) => kind switch
+    {
+        AssetKind.Prefab => [path + Prefab.Extension],
+        AssetKind.Font => [path + ".font.json"],
+        AssetKind.Sprite => ImageExtensions.Select(e => path + e).Prepend(path + ".sprite.json").Append(path + ".texture.json"),
+        AssetKind.Texture => ImageExtensions.Select(e => path + e).Append(path + ".texture.json"),
+        _ => TextExtensions.Select(e => path + e),
+    };
+
     /// <summary>False when no file of that kind is at the path; true with the asset, or with null when the file is broken.</summary>
     internal static bool TryLoad(string path, AssetKind kind, out AssetObject? asset)
     {

@@ -7,6 +7,8 @@ namespace Engine;
 /// Loads assets by path without extension (for example "Loading/Loading" or "Fonts/calibrib SDF") from the
 /// app's resources folder (<see cref="AppFacts.ResourcesPath"/>) and then from added providers, in order.
 /// Loading a path twice gives the same asset object. A missing path gives null and one warning naming it.
+/// Loads may run on a worker (a launch reads its first screen while the window opens): the cache and the provider
+/// lists are taken under one lock.
 /// </summary>
 /// <remarks>
 /// File kinds by extension: <c>.prefab.json</c> template, <c>.font.json</c> font asset, <c>.sprite.json</c>
@@ -22,31 +24,52 @@ public static class Resources
     private static readonly List<IResourceProvider> leadingProviders = new();
     private static readonly Dictionary<(string Path, AssetKind Kind), AssetObject> cache = new();
     private static readonly ConditionalWeakTable<AssetObject, string> paths = new();
+    private static readonly Lock gate = new();
 
     /// <summary>The providers consulted after the app's resources folder, in order.</summary>
     public static IReadOnlyList<IResourceProvider> Providers => providers;
 
-    /// <summary>Adds a provider after the others (or before them, app folder included, with <paramref name="first"/>).</summary>
+    /// <summary>
+    /// Adds a provider after the others (or before them, app folder included, with <paramref name="first"/>). Loaded
+    /// assets stay cached unless the new provider now answers for their files: one put after the others never does,
+    /// and one put first takes over only the paths it holds.
+    /// </summary>
     public static void AddProvider(IResourceProvider provider, bool first = false)
     {
         ArgumentNullException.ThrowIfNull(provider);
-        if (first)
+        lock (gate)
         {
-            leadingProviders.Insert(0, provider);
-        }
-        else
-        {
-            providers.Add(provider);
-        }
+            if (!first)
+            {
+                providers.Add(provider);
+                return;
+            }
 
-        cache.Clear();
+            leadingProviders.Insert(0, provider);
+            List<(string, AssetKind)>? shadowed = null;
+            foreach (var key in cache.Keys)
+            {
+                if (ResourceLoader.FilesOf(key.Path, key.Kind).Any(f => provider.Read(f) is not null))
+                {
+                    (shadowed ??= new()).Add(key);
+                }
+            }
+
+            foreach (var key in shadowed ?? [])
+            {
+                cache.Remove(key);
+            }
+        }
     }
 
     /// <summary>Removes a provider; assets already loaded from it stay valid but are no longer cached.</summary>
     public static bool RemoveProvider(IResourceProvider provider)
     {
-        cache.Clear();
-        return leadingProviders.Remove(provider) | providers.Remove(provider);
+        lock (gate)
+        {
+            cache.Clear();
+            return leadingProviders.Remove(provider) | providers.Remove(provider);
+        }
     }
 
     /// <summary>Loads whatever asset the path names, trying templates, fonts, sprites, textures and text in that order.</summary>
@@ -62,25 +85,28 @@ public static class Resources
         ArgumentNullException.ThrowIfNull(path);
         ArgumentNullException.ThrowIfNull(type);
         var normalized = NormalizePath(path);
-        foreach (var kind in ResourceLoader.KindsFor(type))
+        lock (gate)
         {
-            if (cache.TryGetValue((normalized, kind), out var cached) && !cached.IsDestroyed)
+            foreach (var kind in ResourceLoader.KindsFor(type))
             {
-                return cached;
-            }
-
-            if (ResourceLoader.TryLoad(normalized, kind, out var asset))
-            {
-                if (asset is null)
+                if (cache.TryGetValue((normalized, kind), out var cached) && !cached.IsDestroyed)
                 {
-                    // The file is there but broken; its loader has said why.
-                    return null;
+                    return cached;
                 }
 
-                asset.Name = Path.GetFileName(normalized);
-                cache[(normalized, kind)] = asset;
-                paths.AddOrUpdate(asset, normalized);
-                return asset;
+                if (ResourceLoader.TryLoad(normalized, kind, out var asset))
+                {
+                    if (asset is null)
+                    {
+                        // The file is there but broken; its loader has said why.
+                        return null;
+                    }
+
+                    asset.Name = Path.GetFileName(normalized);
+                    cache[(normalized, kind)] = asset;
+                    paths.AddOrUpdate(asset, normalized);
+                    return asset;
+                }
             }
         }
 
@@ -98,7 +124,13 @@ public static class Resources
     public static byte[]? ReadFile(string relativePath) => Find(NormalizePath(relativePath))?.Bytes;
 
     /// <summary>Forgets every cached asset (they stay valid for holders); later loads read the files again.</summary>
-    public static void UnloadUnused() => cache.Clear();
+    public static void UnloadUnused()
+    {
+        lock (gate)
+        {
+            cache.Clear();
+        }
+    }
 
     /// <summary>Paths use forward slashes and no leading slash or "./".</summary>
     internal static string NormalizePath(string path)
@@ -115,16 +147,19 @@ public static class Resources
     /// <summary>The first provider's copy of a file with its folder on disk (if any).</summary>
     internal static (byte[] Bytes, string? Directory)? Find(string relativePath)
     {
-        foreach (var provider in AllProviders())
+        lock (gate)
         {
-            var bytes = provider.Read(relativePath);
-            if (bytes is not null)
+            foreach (var provider in AllProviders())
             {
-                return (bytes, provider.DirectoryOf(relativePath));
+                var bytes = provider.Read(relativePath);
+                if (bytes is not null)
+                {
+                    return (bytes, provider.DirectoryOf(relativePath));
+                }
             }
-        }
 
-        return null;
+            return null;
+        }
     }
 
     internal static bool Exists(string relativePath) => Find(relativePath) is not null;
@@ -155,9 +190,13 @@ public static class Resources
     /// <summary>A new world: drop the cache and the added providers, and give the scene manager its file source again.</summary>
     internal static void Reset()
     {
-        cache.Clear();
-        providers.Clear();
-        leadingProviders.Clear();
+        lock (gate)
+        {
+            cache.Clear();
+            providers.Clear();
+            leadingProviders.Clear();
+        }
+
         SceneManager.AddSource(SceneFiles.Resolve);
     }
 }

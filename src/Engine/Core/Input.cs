@@ -23,6 +23,7 @@ public static partial class Input
     private static readonly System.Text.StringBuilder rawText = new();
     private static Vector2 rawMouse;
     private static Vector2 rawScroll;
+    private static bool rawFocus = true;
 
     /// <summary>Pointer position of this frame.</summary>
     public static Vector2 MousePosition { get; private set; }
@@ -45,8 +46,11 @@ public static partial class Input
     /// <summary>The gyroscope's rotation rate about x, y and z in radians per second, with its bias removed.</summary>
     public static Vector3 GyroRotationRateUnbiased { get; set; }
 
-    /// <summary>Whether the window has the keyboard focus.</summary>
+    /// <summary>Whether the window has the keyboard focus at the end of this frame's input; a change within the frame is in <see cref="Events"/>.</summary>
     public static bool HasFocus { get; private set; } = true;
+
+    /// <summary>Whether the window had the focus when this frame's events began (before any focus change among them).</summary>
+    internal static bool HadFocusAtFrameStart { get; private set; } = true;
 
     /// <summary>True while the button (0 left, 1 right, 2 middle) is held.</summary>
     public static bool GetMouseButton(int button) => Valid(button) && buttons[button];
@@ -142,11 +146,16 @@ public static partial class Input
         }
     }
 
+    /// <summary>
+    /// The window gained or lost the focus. It takes its place among the other events: a click that came before
+    /// the focus went in the same frame is still the window's, one that came after is not.
+    /// </summary>
     public static void FeedFocus(bool focused)
     {
-        if (HasFocus != focused)
+        if (rawFocus != focused)
         {
-            HasFocus = focused;
+            rawFocus = focused;
+            Record(new InputEvent(focused ? InputEventKind.FocusGained : InputEventKind.FocusLost, -1, KeyCode.None, rawMouse, Repeat: false));
             Rendering.FrameChanges.Mark();
         }
     }
@@ -157,6 +166,8 @@ public static partial class Input
         // Input alone can change the picture (hover, presses, typing), so a frame with any redraws.
         var changed = LatchEvents();
         LatchTouches();
+        HadFocusAtFrameStart = HasFocus;
+        HasFocus = rawFocus;
         changed |= MousePosition != rawMouse || rawScroll != Vector2.Zero || rawText.Length > 0 || pressedSinceLatch.Count > 0 || keys.Count != rawKeys.Count;
         MousePosition = rawMouse;
         MouseScrollDelta = rawScroll;
@@ -243,6 +254,8 @@ public static partial class Input
         MouseScrollDelta = Vector2.Zero;
         InputString = string.Empty;
         HasFocus = true;
+        HadFocusAtFrameStart = true;
+        rawFocus = true;
         GyroAttitude = Quaternion.Identity;
         GyroEnabled = false;
         GyroRotationRateUnbiased = Vector3.Zero;

@@ -1,7 +1,7 @@
 namespace Engine;
 
 /// <summary>
-/// One press, release, key, repeat, wheel step or touch as it happened, in the order the host delivered it, with the pointer
+/// One press, release, key, repeat, wheel step, touch or focus change as it happened, in the order the host delivered it, with the pointer
 /// position and whether a shift or control key was held at that moment (screen pixels, origin bottom-left). Several can
 /// fall into one frame, so a modifier pressed later in the same frame does not change an earlier key.
 /// </summary>

@@ -23,4 +23,10 @@ public enum InputEventKind
 
     /// <summary>A finger came down, moved or was lifted: <see cref="InputEvent.FingerId"/> and <see cref="InputEvent.Phase"/> say which and how.</summary>
     Touch,
+
+    /// <summary>The window lost the focus: pointer events after it in the frame are not the window's.</summary>
+    FocusLost,
+
+    /// <summary>The window got the focus back.</summary>
+    FocusGained,
 }

@@ -1,6 +1,4 @@
 using System.Reflection;
-using System.Reflection.Metadata;
-using System.Reflection.PortableExecutable;
 using System.Runtime.ExceptionServices;
 using System.Runtime.Loader;
 
@@ -32,18 +30,44 @@ public static class HotCodeRuntime
     /// Checks an assembly image and registers it as supplementary metadata for the ahead-of-time compiled assembly
     /// of the same name; returns the numeric outcome and never throws for bad bytes.
     /// </summary>
-    public static MetadataResult LoadMetadataForAOTAssembly(byte[]? image, MetadataMode mode)
+    public static MetadataResult LoadMetadataForAOTAssembly(byte[]? image, MetadataMode mode) =>
+        RegisterMetadata(image is null ? null : ReadMetadataIdentity(() => new MemoryStream(image, writable: false)), mode);
+
+    /// <summary>
+    /// The identity that registration needs, read from the image's metadata alone: a stream that inflates the image
+    /// is read only up to the end of the metadata, and nothing of it is kept. Safe on any thread; null for anything
+    /// that is not an assembly image. <paramref name="open"/> may be called again for an image laid out out of order.
+    /// </summary>
+    public static MetadataIdentity? ReadMetadataIdentity(Func<Stream> open)
+    {
+        ArgumentNullException.ThrowIfNull(open);
+        try
+        {
+            return MetadataIdentityReader.Read(open);
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Registers an identity read by <see cref="ReadMetadataIdentity"/> (null: not an assembly image) as supplementary
+    /// metadata, with the same outcomes as <see cref="LoadMetadataForAOTAssembly"/>.
+    /// </summary>
+    public static MetadataResult RegisterMetadata(MetadataIdentity? identity, MetadataMode mode)
     {
         if (mode is not (MetadataMode.Consistent or MetadataMode.SuperSet))
         {
             return MetadataResult.UnsupportedMode;
         }
 
-        if (!TryReadIdentity(image, out var name, out var mvid))
+        if (identity is null)
         {
             return MetadataResult.NotAssemblyImage;
         }
 
+        var (name, mvid) = identity;
         if (registered.ContainsKey(name.Name!))
         {
             return MetadataResult.AlreadyRegistered;
@@ -123,43 +147,6 @@ public static class HotCodeRuntime
         registered.Clear();
         current?.Unload();
         current = null;
-    }
-
-    private static bool TryReadIdentity(byte[]? image, out AssemblyName name, out Guid mvid)
-    {
-        name = new AssemblyName();
-        mvid = Guid.Empty;
-        if (image is null || image.Length == 0)
-        {
-            return false;
-        }
-
-        try
-        {
-            using var pe = new PEReader(new MemoryStream(image, writable: false));
-            if (!pe.HasMetadata || pe.PEHeaders.CorHeader is null)
-            {
-                return false;
-            }
-
-            var reader = pe.GetMetadataReader();
-            if (!reader.IsAssembly)
-            {
-                return false;
-            }
-
-            name = reader.GetAssemblyDefinition().GetAssemblyName();
-            mvid = reader.GetGuid(reader.GetModuleDefinition().Mvid);
-            return !string.IsNullOrEmpty(name.Name);
-        }
-        catch (BadImageFormatException)
-        {
-            return false;
-        }
-        catch (InvalidOperationException)
-        {
-            return false;
-        }
     }
 
     // Compiled ahead of time here means part of the app as shipped: on the trusted list the host starts the

@@ -54,6 +54,23 @@ public static class Json
         }
     }
 
+    /// <summary>
+    /// Pays a type's first-encoding costs (the codec's reflection and field binding, first calls of its code) now, on
+    /// the calling thread: for a worker that readies what a frame will encode. Codecs are shared by every thread.
+    /// </summary>
+    /// <exception cref="NotSupportedException">The type cannot be encoded.</exception>
+    public static void Prepare(Type type)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        _ = JsonCodecs.For(type);
+        if (!type.IsValueType && type.GetConstructor(Type.EmptyTypes) is null)
+        {
+            return;
+        }
+
+        _ = ToJson(Activator.CreateInstance(type));
+    }
+
     /// <summary>Reads a record of type <typeparamref name="T"/>; empty or blank text gives default (no record).</summary>
     /// <exception cref="JsonFormatException">The text is malformed or a value does not fit its field.</exception>
     public static T? FromJson<T>(string? json) => (T?)FromJson(json, typeof(T));

@@ -12,6 +12,16 @@ public static class PackageContent
 
     public static GameContent Load() => GameContent.Load(Source ?? FromPackage);
 
+    /// <summary>
+    /// The data files' texts (null for an absent one), read on the main thread, which owns the package; parsing them
+    /// with <see cref="GameContent.Load"/> may then run on any thread.
+    /// </summary>
+    public static IReadOnlyDictionary<string, string?> Fetch()
+    {
+        var read = Source ?? FromPackage;
+        return GameContent.ChainFiles.Concat(GameContent.TextFiles).ToDictionary(name => name, read, StringComparer.Ordinal);
+    }
+
     private static string? FromPackage(string name)
     {
         var package = PackageSystem.TryGetPackage(PatchManager.PackageName) ?? PackageSystem.DefaultPackage

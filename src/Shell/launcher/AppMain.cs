@@ -60,6 +60,8 @@ public class AppMain : Behaviour
     {
         PlatformAPI.RequestPermissions();
         PlatformAPI.SetCallBack(SceneObject.Name, nameof(HandleSdkNativeEvent));
+        // A worker may still be reading the texts (with the loading screen) ahead of this frame: it finishes first.
+        _ = LaunchPreparation.Peek();
         LanguageStaticText.Init();
         EventBus.Initialize();
         RoutineDriver.Initialize();

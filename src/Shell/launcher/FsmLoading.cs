@@ -1,3 +1,4 @@
+using System.Collections;
 using Engine;
 using Engine.HotCode;
 using Engine.Services;
@@ -42,6 +43,9 @@ public class FsmLoading : IStateNode
         }
 
         loading.StartDownload();
+        // The files the end of the download loads are most often already on the device: reading them on workers now,
+        // while the version and the manifest are fetched, leaves the loading frame only the results to collect.
+        LoadDll.ReadAhead();
     }
 
     public void OnUpdate()
@@ -55,31 +59,23 @@ public class FsmLoading : IStateNode
     private static void OnDownloadFinished()
     {
         ReportUpdateState(UpdateEndEvent);
+        RoutineDriver.StartRoutine(LoadAndStart());
+    }
 
-        // One piece of the load per frame, HotMain.Init in a frame of its own after it, so the loading screen keeps
-        // drawing instead of freezing for the whole load.
-        var steps = LoadDll.LoadSteps();
-        void Next()
+    // Runs at once as far as it can: with the files read it registers them, loads the assembly and calls HotMain.Init in
+    // this same frame; otherwise the loading screen goes on drawing until the workers are done.
+    private static IEnumerator LoadAndStart()
+    {
+        yield return LoadDll.LoadRoutine();
+        if (LoadDll.hotUpdateAss is null)
         {
-            if (steps.MoveNext())
-            {
-                MainThreadQueue.Post(Next);
-                return;
-            }
-
-            steps.Dispose();
-            if (LoadDll.hotUpdateAss is null)
-            {
-                // The package gave no code it could vouch for: ask for the update again; a refused cached file
-                // has been deleted, so the retry downloads it afresh.
-                UILoading.Instance?.OnDonwloadFailed();
-                return;
-            }
-
-            MainThreadQueue.Post(StartGame);
+            // The package gave no code it could vouch for: ask for the update again; a refused cached file
+            // has been deleted, so the retry downloads it afresh.
+            UILoading.Instance?.OnDonwloadFailed();
+            yield break;
         }
 
-        Next();
+        StartGame();
     }
 
     private static void StartGame()

@@ -48,7 +48,8 @@ public class FsmStartMain : IStateNode
     private static void PlaceLoadingScreen()
     {
         var canvas = SceneObject.Find("Canvas");
-        var template = Resources.Load<Prefab>(LoadingTemplate);
+        // Read on a worker while the window opened, when the app started that; else read now.
+        var template = LaunchPreparation.Take()?.LoadingTemplate ?? Resources.Load<Prefab>(LoadingTemplate);
         if (template is null)
         {
             Log.Error("FsmStartMain: loading screen template " + LoadingTemplate + " not found");

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Reflection;
 using Engine;
 using Engine.HotCode;
@@ -38,6 +39,7 @@ public static class LoadDll
     // A new world is a new process as far as the launch is concerned: both start empty with it.
     private static readonly WorldLocal<Assembly?> loaded = new(static () => null);
     private static readonly WorldLocal<bool> restarting = new(static () => false);
+    private static readonly WorldLocal<AssetsReadOperation<HotFile>?> readAhead = new(static () => null);
 
     /// <summary>The hot-update assembly once loaded; kept for the whole process so a restart can call it again.</summary>
     public static Assembly? hotUpdateAss
@@ -53,54 +55,107 @@ public static class LoadDll
         set => restarting.Value = value;
     }
 
-    /// <summary>Why the last <see cref="Load"/> left <see cref="hotUpdateAss"/> empty; "" after a good load.</summary>
+    /// <summary>Why the last load left <see cref="hotUpdateAss"/> empty; "" after a good load.</summary>
     public static string LastError { get; private set; } = "";
 
     /// <summary>Registers the nine metadata assets, then loads "HotUpdate.dll" into a new launch context.</summary>
     public static void Load()
     {
-        using var steps = LoadSteps();
-        while (steps.MoveNext())
+        Begin();
+        if (Package() is { } package)
         {
+            Finish(package.ReadAssets(HotAssetPaths(), ReadHotFile));
         }
     }
 
     /// <summary>
-    /// The work of <see cref="Load"/> in the same order, cut where a frame may end: after the files are read, after
-    /// each metadata image, and after the assembly. Done all in one frame it stalls the loading screen for a long frame.
+    /// Starts reading the hot-update files on workers from the package as it stands, ahead of <see cref="LoadRoutine"/>,
+    /// so the frame that loads them finds them read. What is read is only used while the package's manifest still
+    /// names the same bundles; anything else is read again then.
     /// </summary>
-    public static IEnumerator<string> LoadSteps()
+    public static void ReadAhead()
     {
-        hotUpdateAss = null;
-        LastError = "";
+        var package = PackageSystem.TryGetPackage(PatchManager.PackageName) ?? PackageSystem.DefaultPackage;
+        readAhead.Value = package?.ReadAssetsAsync(HotAssetPaths(), ReadHotFile, speculative: true);
+    }
 
-        // Read together: the files share one bundle, which is deciphered once per frame. One image serves several
-        // roles (the engine's four), so it is read once.
-        var read = new Dictionary<string, byte[]>(StringComparer.Ordinal);
-        foreach (var file in AOTMetaAssemblyFiles.Append(HotUpdateDll))
+    /// <summary>The read started by <see cref="ReadAhead"/> and not yet taken by <see cref="LoadRoutine"/>.</summary>
+    internal static AsyncOperation? ReadAheadOperation => readAhead.Value;
+
+    /// <summary>
+    /// The work of <see cref="Load"/> for a frame loop: the files are read and checked on workers while frames go on
+    /// (or were read ahead), and the frame that collects them registers the nine images and loads the assembly.
+    /// </summary>
+    public static IEnumerator LoadRoutine()
+    {
+        Begin();
+        var read = readAhead.Value;
+        readAhead.Value = null;
+        if (read is not null && !read.IsDone)
         {
-            if (!read.ContainsKey(file))
-            {
-                var bytes = ReadHotAssetBytes(file);
-                if (bytes is null)
-                {
-                    yield break;
-                }
+            yield return read;
+        }
 
-                read[file] = bytes;
+        if (read is not { IsCurrent: true })
+        {
+            var package = Package();
+            if (package is null)
+            {
+                yield break;
+            }
+
+            read = package.ReadAssetsAsync(HotAssetPaths(), ReadHotFile);
+            if (!read.IsDone)
+            {
+                yield return read;
             }
         }
 
-        yield return "read";
-        foreach (var file in LoadMetadataForAOTAssemblies(read))
+        Finish(read);
+    }
+
+    public static void SetRestartGame(bool restart) => g_bRestartGame = restart;
+
+    public static bool IsRestartedGame() => g_bRestartGame;
+
+    private static void Begin()
+    {
+        hotUpdateAss = null;
+        LastError = "";
+    }
+
+    // One image serves several roles (the engine's four), so it is read once.
+    private static string[] HotAssetPaths() => AOTMetaAssemblyFiles.Append(HotUpdateDll).Distinct(StringComparer.Ordinal).Select(f => HotDllFolder + f).ToArray();
+
+    // Registration needs only an image's identity, so a metadata image is streamed up to the end of its metadata and
+    // never held; only the assembly that runs is kept whole.
+    private static HotFile ReadHotFile(string assetPath, Func<Stream> open)
+    {
+        if (assetPath.EndsWith("/" + HotUpdateDll, StringComparison.Ordinal))
         {
-            yield return file;
+            using var content = open();
+            using var copy = new MemoryStream();
+            content.CopyTo(copy);
+            return new HotFile(null, copy.ToArray());
         }
 
+        return new HotFile(HotCodeRuntime.ReadMetadataIdentity(open), null);
+    }
+
+    private static void Finish(AssetsReadOperation<HotFile> read)
+    {
+        if (read.Status != OperationStatus.Succeed)
+        {
+            Refuse("the hot-update files were refused by the package: " + read.Error);
+            return;
+        }
+
+        var files = HotAssetPaths().Zip(read.Results).ToDictionary(x => x.First[HotDllFolder.Length..], x => x.Second, StringComparer.Ordinal);
+        LoadMetadataForAOTAssemblies(files);
         try
         {
             HotCodeRuntime.BeginLaunch();
-            hotUpdateAss = HotCodeRuntime.LoadAssembly(read[HotUpdateDll]);
+            hotUpdateAss = HotCodeRuntime.LoadAssembly(files[HotUpdateDll].Image!);
         }
         catch (Exception e) when (e is BadImageFormatException or FileLoadException)
         {
@@ -108,37 +163,24 @@ public static class LoadDll
         }
     }
 
-    public static void SetRestartGame(bool restart) => g_bRestartGame = restart;
-
-    public static bool IsRestartedGame() => g_bRestartGame;
-
-    private static IEnumerable<string> LoadMetadataForAOTAssemblies(Dictionary<string, byte[]> read)
+    private static void LoadMetadataForAOTAssemblies(Dictionary<string, HotFile> files)
     {
         foreach (var file in AOTMetaAssemblyFiles)
         {
-            var ret = HotCodeRuntime.LoadMetadataForAOTAssembly(read[file], MetadataMode.SuperSet);
+            var ret = HotCodeRuntime.RegisterMetadata(files[file].Identity, MetadataMode.SuperSet);
             Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "LoadMetadataForAOTAssembly:{0}. ret:{1}", file, (int)ret));
-            yield return file;
         }
     }
 
-    private static byte[]? ReadHotAssetBytes(string fileName)
+    private static ResourcePackage? Package()
     {
         var package = PackageSystem.TryGetPackage(PatchManager.PackageName) ?? PackageSystem.DefaultPackage;
         if (package is null)
         {
-            Refuse("no resource package " + PatchManager.PackageName + " to read " + fileName + " from");
-            return null;
+            Refuse("no resource package " + PatchManager.PackageName + " to read the hot-update files from");
         }
 
-        var handle = package.LoadAssetSync(HotDllFolder + fileName);
-        var bytes = handle.GetBytes();
-        if (bytes is null)
-        {
-            Refuse(fileName + " was refused by the package: " + handle.Error);
-        }
-
-        return bytes;
+        return package;
     }
 
     private static void Refuse(string why)
@@ -146,4 +188,7 @@ public static class LoadDll
         LastError = why;
         Log.Error("LoadDll: " + why + "; the hot-update code is not run");
     }
+
+    // What the launch keeps of one hot-update file: a metadata image's identity, or the assembly's bytes.
+    private sealed record HotFile(MetadataIdentity? Identity, byte[]? Image);
 }

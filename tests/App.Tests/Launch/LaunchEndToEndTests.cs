@@ -82,7 +82,7 @@ public sealed class LaunchEndToEndTests : IDisposable
     private string[] Errors() => Lines(harness.Logged().Where(e => e.Level >= LogLevel.Error && e.Message != "--BuildinFiles清单文件为空"));
 
     [Fact]
-    public void WithNothingToDownloadTheEndComesInTheDownloadRoutinesFirstFrameThenOneMetadataImagePerFrameThenTheAssemblyThenInit()
+    public void WithNothingToDownloadTheEndComesInTheDownloadRoutinesFirstFrameAndTheLoadAndInitInOneFrame()
     {
         harness.Launch();
         harness.StepUntil(() => harness.GameScreen is not null);
@@ -95,12 +95,14 @@ public sealed class LaunchEndToEndTests : IDisposable
         Assert.Equal(ExpectedOrder, order[..11]);
         Assert.StartsWith("HotMain.Init", order[11]);
         Assert.Equal(12, order.Length);
-        // The manifest update finishes in the input phase of the frame whose routines then run the download step;
-        // that frame also reads the files, each later frame registers one image, the next loads the assembly, and
-        // HotMain.Init has the frame after that to itself.
+        // The manifest update finishes in the input phase of the frame whose routines then run the download step and
+        // report the end. The files were read on workers meanwhile (started when the package came up); the frame that
+        // has them registers the nine images, loads the assembly and calls HotMain.Init, all at once.
         var manifestFrame = logged.Last(e => e.Message.StartsWith("package QV now on version", StringComparison.Ordinal)).Frame;
         var frames = logged.Where(IsLaunchStep).Skip(1).Select(e => e.Frame - manifestFrame).ToArray();
-        Assert.Equal(new long[] { 0, 1, 2, 3, 4, 5, 6, 7, 8, 9, 11 }, frames);
+        Assert.Equal(0, frames[0]);
+        Assert.Single(frames[1..].Distinct());
+        Assert.InRange(frames[1], 0, long.MaxValue);
         Assert.DoesNotContain(logged, e => e.Message.Contains("download of", StringComparison.Ordinal));
     }
 

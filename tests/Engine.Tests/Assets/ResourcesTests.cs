@@ -71,6 +71,50 @@ public sealed class ResourcesTests : IDisposable
     }
 
     [Fact]
+    public void AnAddedProviderTakesOverOnlyThePathsItHoldsAndCachedAssetsStayTheSameObjects()
+    {
+        res.Write("net.txt", "folder net");
+        res.Write("Tex/a.png", Gradient(2, 2).EncodeToPNG());
+        res.Write("Tex/b.png", Gradient(3, 3).EncodeToPNG());
+        var net = Resources.Load<TextAsset>("net")!;
+        var a = Resources.Load<Texture2D>("Tex/a")!;
+        var b = Resources.Load<Texture2D>("Tex/b")!;
+
+        var after = new MemoryResourceProvider();
+        after.Add("net.txt", "later net");
+        Resources.AddProvider(after);
+        var first = new MemoryResourceProvider();
+        first.Add("Tex/b.texture.json", """{"filterMode":"Point"}""");
+        Resources.AddProvider(first, first: true);
+
+        // One put after the others never answers for a path found before it; one put first only for its own files,
+        // a texture's sampling file among them.
+        Assert.Same(net, Resources.Load<TextAsset>("net"));
+        Assert.Same(a, Resources.Load<Texture2D>("Tex/a"));
+        var reloaded = Resources.Load<Texture2D>("Tex/b")!;
+        Assert.NotSame(b, reloaded);
+        Assert.Equal(FilterMode.Point, reloaded.FilterMode);
+    }
+
+    [Fact]
+    public void LoadsFromSeveralThreadsAtOnceGiveOneAssetPerPath()
+    {
+        for (var i = 0; i < 8; i++)
+        {
+            res.Write($"t{i}.txt", "text " + i);
+        }
+
+        var loaded = new System.Collections.Concurrent.ConcurrentBag<(int, TextAsset?)>();
+        Parallel.For(0, 64, new ParallelOptions { MaxDegreeOfParallelism = 8 }, n => loaded.Add((n % 8, Resources.Load<TextAsset>($"t{n % 8}"))));
+
+        foreach (var group in loaded.GroupBy(l => l.Item1))
+        {
+            Assert.Single(group.Select(l => l.Item2).Distinct());
+            Assert.Equal("text " + group.Key, group.First().Item2!.Text);
+        }
+    }
+
+    [Fact]
     public void PngRoundTripKeepsPixelsWithRowZeroAtTheBottomAndSidecarSampling()
     {
         var source = Gradient(5, 3);

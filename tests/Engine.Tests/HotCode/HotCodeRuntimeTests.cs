@@ -47,6 +47,39 @@ public sealed class HotCodeRuntimeTests : IDisposable
         Assert.Equal(expected, HotCodeRuntime.LoadMetadataForAOTAssembly(ImageOf(kind), (MetadataMode)mode));
     }
 
+    public static TheoryData<string> ShippedImages => new() { "engine", "corelib", "linq-consistent" };
+
+    // Through a compressing archive's stream, as a package hands it: forward only, and it is read up to the end of the
+    // metadata, never to the end of the image. The identity is the one of the assembly this process runs.
+    [Theory]
+    [MemberData(nameof(ShippedImages))]
+    public void TheIdentityIsStreamedFromTheMetadataAloneAndRegistersLikeTheWholeImage(string kind)
+    {
+        var image = ImageOf(kind)!;
+        using var packed = new MemoryStream();
+        using (var deflate = new System.IO.Compression.DeflateStream(packed, System.IO.Compression.CompressionLevel.Fastest, leaveOpen: true))
+        {
+            deflate.Write(image);
+        }
+
+        var opened = 0;
+        CountingStream? last = null;
+        var identity = HotCodeRuntime.ReadMetadataIdentity(() =>
+        {
+            opened++;
+            return last = new CountingStream(new System.IO.Compression.DeflateStream(new MemoryStream(packed.ToArray()), System.IO.Compression.CompressionMode.Decompress));
+        });
+
+        var running = kind switch { "engine" => typeof(EngineLoop).Assembly, "corelib" => typeof(object).Assembly, _ => typeof(Enumerable).Assembly };
+        Assert.NotNull(identity);
+        Assert.Equal(running.GetName().Name, identity!.Name.Name);
+        Assert.Equal(running.ManifestModule.ModuleVersionId, identity.Mvid);
+        Assert.Equal(1, opened);
+        Assert.InRange(last!.BytesRead, 1, image.Length - 1);
+        Assert.Equal(MetadataResult.Ok, HotCodeRuntime.RegisterMetadata(identity, MetadataMode.Consistent));
+        Assert.Equal(MetadataResult.AlreadyRegistered, HotCodeRuntime.LoadMetadataForAOTAssembly(image, MetadataMode.SuperSet));
+    }
+
     [Fact]
     public void ASecondRegistrationOfTheSameAssemblyIsRefusedAndTheFirstStays()
     {
@@ -124,5 +157,47 @@ public sealed class HotCodeRuntimeTests : IDisposable
         context = new WeakReference(HotCodeRuntime.BeginLaunch());
         var assembly = HotCodeRuntime.LoadAssembly(GeneratedAssembly.Build("HotRestart", answer));
         return (int)HotCodeRuntime.InvokeStatic(assembly, "HotMain", "Init")!;
+    }
+
+    private sealed class CountingStream(Stream inner) : Stream
+    {
+        public long BytesRead { get; private set; }
+
+        public override bool CanRead => true;
+
+        public override bool CanSeek => false;
+
+        public override bool CanWrite => false;
+
+        public override long Length => throw new NotSupportedException();
+
+        public override long Position { get => throw new NotSupportedException(); set => throw new NotSupportedException(); }
+
+        public override int Read(byte[] buffer, int offset, int count)
+        {
+            var n = inner.Read(buffer, offset, count);
+            BytesRead += n;
+            return n;
+        }
+
+        public override void Flush()
+        {
+        }
+
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+
+        public override void SetLength(long value) => throw new NotSupportedException();
+
+        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+
+        protected override void Dispose(bool disposing)
+        {
+            if (disposing)
+            {
+                inner.Dispose();
+            }
+
+            base.Dispose(disposing);
+        }
     }
 }

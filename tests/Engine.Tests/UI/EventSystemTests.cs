@@ -212,6 +212,62 @@ public class EventSystemTests
         Assert.Null(EventSystem.Current.GetTouchEventData(3));
     }
 
+    /// <summary>
+    /// Frames are separated by "|"; within one frame the steps are fed in order before the frame runs: "a" and "b"
+    /// move the pointer onto that object, "down" and "up" work the left button, "touch" and "lift" put a finger
+    /// down and up there, "blur" and "focus" take and give the window's focus.
+    /// </summary>
+    [Theory]
+    [InlineData("a | down up blur", "a:down a:up a:click1")]
+    [InlineData("a | down up down up blur", "a:down a:up a:click1 a:down a:up a:click2")]
+    [InlineData("a | down | b | up blur", "a:down a:begin-drag a:up b:drop a:end-drag")]
+    [InlineData("a | down | b up blur", "a:down a:begin-drag a:up b:drop a:end-drag")]
+    // The focus went while the button was held: the press and the drag end there, nothing is dropped or clicked,
+    // and the release that comes after does nothing more.
+    [InlineData("a | down | b | blur | focus up | a down up", "a:down a:begin-drag a:up a:end-drag a:down a:up a:click1")]
+    [InlineData("a | down blur | focus up", "a:down a:up")]
+    // What comes while the window has no focus is not the window's; from the focus on it is again.
+    [InlineData("a | blur down up", "")]
+    [InlineData("a | blur | focus down up", "a:down a:up a:click1")]
+    [InlineData("a | down up blur focus down up", "a:down a:up a:click1 a:down a:up a:click2")]
+    [InlineData("a | touch lift blur", "a:down a:up a:click1")]
+    [InlineData("a | touch | blur | focus lift | touch lift", "a:down a:up a:down a:up a:click1")]
+    public void AFocusChangeInAFrameSplitsItsPointerEventsAtTheMomentItCame(string frames, string expected)
+    {
+        Target("a", new Vector2(100, 100), Vector2.Zero);
+        Target("b", new Vector2(100, 100), new Vector2(0, 300));
+        pointer.Step();
+        var at = PointerScene.Centre;
+
+        foreach (var frame in frames.Split('|'))
+        {
+            foreach (var step in frame.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            {
+                switch (step)
+                {
+                    case "a" or "b":
+                        at = PointerScene.Centre + (step == "b" ? new Vector2(0, 300) : Vector2.Zero);
+                        Input.FeedMousePosition(at);
+                        break;
+                    case "touch" or "lift":
+                        Input.FeedTouch(1, step == "touch" ? TouchPhase.Began : TouchPhase.Ended, at);
+                        break;
+                    case "down" or "up":
+                        Input.FeedMouseButton(0, step == "down");
+                        break;
+                    default:
+                        Input.FeedFocus(step == "focus");
+                        break;
+                }
+            }
+
+            pointer.Step();
+        }
+
+        var kept = new[] { ":down", ":up", ":click", ":begin-drag", ":end-drag", ":drop" };
+        Assert.Equal(expected, string.Join(' ', log.Where(e => kept.Any(e.Contains))));
+    }
+
     [Fact]
     public void EachWheelStepOfAFrameGoesToTheObjectUnderItsOwnPosition()
     {

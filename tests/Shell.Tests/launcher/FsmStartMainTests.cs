@@ -45,6 +45,27 @@ public sealed class FsmStartMainTests : IDisposable
     }
 
     [Fact]
+    public async Task APreparationBegunBeforeTheFirstFrameGivesTheStartStateItsTemplateAndNamesEveryDrawOfTheLauncherFonts()
+    {
+        var prepared = await LaunchPreparation.Begin();
+        // Loads from here on make new assets: the screen's fonts show which template it was built from.
+        Resources.UnloadUnused();
+
+        world.Launch();
+
+        Assert.Null(LaunchPreparation.Peek());
+        var loading = world.Canvas.GetComponentInChildren<UILoading>(true)!;
+        Assert.Equal("Loading", loading.tips!.Content);
+        var fonts = Directory.GetFiles(Path.Combine(AppFacts.ResourcesPath, LaunchPreparation.FontFolder), "*.font.json").Length;
+        Assert.True(fonts > 0);
+        Assert.Equal(fonts + 1, prepared.Draws.Count);
+        Assert.Contains((Engine.UI.Graphic.DefaultGraphicMaterial, (Texture?)Engine.UI.Graphic.WhiteTexture), prepared.Draws);
+        // The screen was built from the worker's template: its text draws with a font whose atlas was warmed up.
+        Assert.Contains(prepared.Draws, d => d.Texture == loading.tips.Font!.Atlas && d.Material.MainTexture == d.Texture);
+        Assert.NotNull(prepared.LoadingTemplate);
+    }
+
+    [Fact]
     public void TheEntryComponentRunsTheStartStateAndIsInTheVersionCheckAfterItsFirstFrame()
     {
         world.Launch();

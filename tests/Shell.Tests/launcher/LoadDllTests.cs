@@ -143,6 +143,45 @@ public sealed class LoadDllTests : IDisposable
         Assert.Equal("", LoadDll.LastError);
     }
 
+    // The files are read and checked on workers; the frame that collects them registers the nine images and loads the
+    // assembly at once. Read ahead and finished, that is the frame the load starts in; otherwise frames go on meanwhile.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheFrameThatLoadsOnlyCollectsWhatWorkersReadAndRegistersAndLoadsInThatFrame(bool readAhead)
+    {
+        Downloaded();
+        if (readAhead)
+        {
+            LoadDll.ReadAhead();
+            var ahead = LoadDll.ReadAheadOperation!;
+            Pump(() => ahead.IsDone);
+        }
+
+        int count;
+        lock (logged)
+        {
+            count = logged.Count;
+        }
+
+        var started = Clock.FrameCount;
+        var routine = RoutineDriver.StartRoutine(LoadDll.LoadRoutine())!;
+        Assert.Equal(readAhead, routine.IsFinished);
+        Pump(() => routine.IsFinished);
+
+        LogEntry[] loads;
+        lock (logged)
+        {
+            loads = logged.Skip(count).Where(e => e.Message.StartsWith("LoadMetadataForAOTAssembly:", StringComparison.Ordinal)).ToArray();
+        }
+
+        Assert.Equal(LoadDll.AOTMetaAssemblyFiles.Select(f => "LoadMetadataForAOTAssembly:" + f + ". ret:").ToArray(), loads.Select(e => e.Message[..^1]).ToArray());
+        Assert.Single(loads.Select(e => e.Frame).Distinct());
+        Assert.Equal(readAhead, loads[0].Frame == started);
+        Assert.Equal("HotUpdate", LoadDll.hotUpdateAss?.GetName().Name);
+        Assert.Null(LoadDll.ReadAheadOperation);
+    }
+
     [Fact]
     public void ABundleChangedOnTheDeviceAfterDownloadIsRefusedDeletedAndItsCodeNeverRuns()
     {
@@ -157,7 +196,7 @@ public sealed class LoadDllTests : IDisposable
         Assert.Null(LoadDll.hotUpdateAss);
         Assert.False(File.Exists(cached));
         Assert.Contains("failed verification", LoadDll.LastError, StringComparison.Ordinal);
-        Assert.Contains(Lines(), l => l.StartsWith("LoadDll: Kit.dll was refused by the package: ", StringComparison.Ordinal) && l.EndsWith("; the hot-update code is not run", StringComparison.Ordinal));
+        Assert.Contains(Lines(), l => l.StartsWith("LoadDll: the hot-update files were refused by the package: ", StringComparison.Ordinal) && l.EndsWith("; the hot-update code is not run", StringComparison.Ordinal));
         Assert.DoesNotContain(Lines(), l => l.StartsWith("LoadMetadataForAOTAssembly:", StringComparison.Ordinal));
         Assert.DoesNotContain(Lines(), l => l.StartsWith("generated HotMain.Init", StringComparison.Ordinal));
     }

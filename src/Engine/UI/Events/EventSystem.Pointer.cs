@@ -29,14 +29,52 @@ public sealed partial class EventSystem
         return (uint)i < 3u ? GetPointerEventData((PointerButton)i) : null;
     }
 
-    private void ProcessMouse()
+    /// <summary>
+    /// Fingers, presses, releases and wheel steps one by one in the order they came, each where it happened: a
+    /// press and a release in one frame make a click, and two such pairs make two. A focus change among them
+    /// splits the frame at the moment it came: what came while the window had the focus is handled (a quick click
+    /// just before the window lost it still clicks), what came without it is not the window's, and a press still
+    /// held when the focus goes ends there, as it would never hear its release.
+    /// </summary>
+    private void ProcessPointers()
     {
+        var focused = Input.HadFocusAtFrameStart;
         var left = GetPointerEventData(PointerButton.Left);
-
-        // Presses and releases one by one in the order they came, each where it happened: a press and a
-        // release in one frame make a click, and two such pairs make two.
         foreach (ref readonly var e in Input.Events)
         {
+            if (e.Kind == InputEventKind.FocusLost)
+            {
+                if (focused)
+                {
+                    CancelPresses();
+                }
+
+                focused = false;
+                continue;
+            }
+
+            if (e.Kind == InputEventKind.FocusGained)
+            {
+                focused = true;
+                continue;
+            }
+
+            if (!focused)
+            {
+                continue;
+            }
+
+            if (e.Kind == InputEventKind.Touch)
+            {
+                Touch(e);
+                continue;
+            }
+
+            if (!Input.MousePresent)
+            {
+                continue;
+            }
+
             if (e.Kind == InputEventKind.Scroll)
             {
                 Scroll(left, e);
@@ -71,6 +109,15 @@ public sealed partial class EventSystem
             }
         }
 
+        if (focused && Input.MousePresent)
+        {
+            FollowPointer(left);
+        }
+    }
+
+    /// <summary>Where the frame leaves the pointer: hover, and the drags of held buttons.</summary>
+    private void FollowPointer(PointerEventData left)
+    {
         MovePointer(left, Input.MousePosition, Vector2.Zero);
         // Hover follows the left button's data only: enter and exit are sent once per pointer, not per button.
         HandlePointerExitAndEnter(left, left.PointerCurrentRaycast.SceneObject);
@@ -87,6 +134,25 @@ public sealed partial class EventSystem
             data.PointerEnter = left.PointerEnter;
             ProcessDrag(data);
         }
+    }
+
+    /// <summary>
+    /// The focus went: every held button and finger lets go where it is. The pressed object hears the release and
+    /// a drag its end, but nothing is clicked or dropped on.
+    /// </summary>
+    private void CancelPresses()
+    {
+        foreach (var data in pointers)
+        {
+            if (data is not null && (data.PointerPress is not null || data.PointerDrag is not null))
+            {
+                Release(data, null);
+                // A press that never clicked does not start a double click with the next one.
+                data.ClickTime = float.NegativeInfinity;
+            }
+        }
+
+        CancelFingers();
     }
 
     /// <summary>One wheel step goes to what lies under the pointer at that step, not where the frame ends.</summary>

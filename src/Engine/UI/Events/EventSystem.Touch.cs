@@ -20,21 +20,24 @@ public sealed partial class EventSystem
         return null;
     }
 
-    /// <summary>
-    /// Fingers act as pointers, event by event in the order they came: a finger down and up over a button is
-    /// a click, a finger moved past the threshold drags, and two fingers on two objects work both at once.
-    /// </summary>
-    private void ProcessTouches()
+    /// <summary>Fingers still down when the focus goes are lifted without a click; their later moves are not followed.</summary>
+    private void CancelFingers()
     {
-        foreach (ref readonly var e in Input.Events)
+        foreach (var data in fingers)
         {
-            if (e.Kind == InputEventKind.Touch)
-            {
-                Touch(e);
-            }
+            Release(data, null);
+            data.ClickTime = float.NegativeInfinity;
+            HandlePointerExitAndEnter(data, null);
+            spareFingers.Push(data);
         }
+
+        fingers.Clear();
     }
 
+    /// <summary>
+    /// A finger acts as a pointer: down and up over a button is a click, a finger moved past the threshold drags,
+    /// and two fingers on two objects work both at once.
+    /// </summary>
     private void Touch(in InputEvent e)
     {
         var data = GetTouchEventData(e.FingerId);

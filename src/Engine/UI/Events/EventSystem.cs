@@ -5,8 +5,8 @@ namespace Engine.UI;
 /// instance, <see cref="Current"/>, made on first use and dropped when the loop resets; no scene object
 /// holds it, so scenes need not carry one and a scene change never loses the selection machinery. It runs
 /// in the frame's event-dispatch phase, before any update, so components see this frame's events first.
-/// Order within a frame: update-selected to the selection, the left, right and middle buttons (press,
-/// hover, drag, release), the wheel, then navigation (move, then submit or cancel) unless update-selected
+/// Order within a frame: update-selected to the selection, the fingers, buttons and wheel steps in the order
+/// they came (then hover and drag where the pointer ends), then navigation (move, then submit or cancel) unless update-selected
 /// used the event.
 /// </summary>
 public sealed partial class EventSystem
@@ -128,15 +128,7 @@ public sealed partial class EventSystem
     public void Process()
     {
         var used = SendUpdateSelected();
-        if (Input.HasFocus)
-        {
-            ProcessTouches();
-        }
-
-        if (Input.HasFocus && Input.MousePresent)
-        {
-            ProcessMouse();
-        }
+        ProcessPointers();
 
         if (!SendNavigationEvents)
         {
