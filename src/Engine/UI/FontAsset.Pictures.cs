@@ -70,6 +70,12 @@ public sealed partial class FontAsset
         });
     }
 
+    /// <summary>
+    /// Forgets atlases read ahead that no load took (the font was loaded before its read-ahead was done, or not at
+    /// all); for the end of a launch, when nothing more is read ahead.
+    /// </summary>
+    public static void DropUnusedPrefetches() => FontAtlasFile.Prefetched.Clear();
+
     /// <summary>Glyphs whose picture is still being drawn.</summary>
     public int PendingPictures => pendingPictures;
 
