@@ -80,7 +80,8 @@ public sealed class FsmUpdateResTests : IDisposable
         PatchManager.PlayMode = PlayMode.HostPlayMode;
         var cacheRoot = PackageSystem.CacheRoot;
         PackageSystem.CacheRoot = sameFolders ? cacheRoot : Path.Combine(world.Root, "other-cache");
-        Assert.True(FsmUpdateRes.PrepareInitPackage().Wait(TimeSpan.FromSeconds(30)), "hang guard");
+        var prepared = FsmUpdateRes.PrepareInitPackage();
+        Assert.True(SpinWait.SpinUntil(() => prepared.IsCompleted, TimeSpan.FromSeconds(30)), "hang guard");
         PackageSystem.CacheRoot = cacheRoot;
 
         world.Machine.Run<FsmUpdateRes>();
