@@ -93,7 +93,7 @@ public sealed partial class GameScreen : Behaviour
         EventBus.AddListener<SdkEvent>(OnSdkEvent);
         EventBus.AddListener<HttpMessage>(OnHttpMessage);
         EventBus.AddListener<HttpResponseError>(OnHttpError);
-        StartRoutine(Build());
+        StartRoutine(HandOver());
     }
 
     // The screen is complete: it takes over from the launcher's loading screen and logs in.
