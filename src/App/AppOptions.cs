@@ -14,7 +14,8 @@ internal sealed class AppOptions
                                "local" talks to the servers started here, "test" and "release" to others)
           --servers on|off     start the local game, content and analytics servers (default: on; only the
                                "local" profile starts them, and only it signs with the repository's key)
-          --game-port N        port of the local game server (default 5180)
+          --game-port N        port of the local game server (default 5180; with --servers off, the ports
+                               of servers started apart, such as by dotnet run --project src/Servers)
           --content-port N     port of the local content server (default 5181)
           --analytics-port N   port of the local analytics receiver (default 5182)
           --screenshot FILE    write a PNG of the window after --frames frames, then exit

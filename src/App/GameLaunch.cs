@@ -101,7 +101,7 @@ internal static class GameLaunch
         var succeeded = PrepareServersAndTrust(options, out var servers);
         if (succeeded)
         {
-            WarmUpTransport(servers?.Game?.BaseUrl ?? ProfileGameServer(options.Profile));
+            WarmUpTransport(servers?.Game?.BaseUrl ?? ProfileGameServer(options));
         }
 
         return new Prepared(succeeded, servers);
@@ -146,8 +146,14 @@ internal static class GameLaunch
     }
 
     /// <summary>The game server the profile's net table names; null when it names none.</summary>
-    private static string? ProfileGameServer(string? profileOption)
+    private static string? ProfileGameServer(AppOptions options)
     {
+        var profile = PackageKeys.Profile(options.Profile, AppFacts.StreamingAssetsPath);
+        if (profile == PackageKeys.LocalProfile && !DefaultPorts(options))
+        {
+            return $"http://127.0.0.1:{options.GamePort}";
+        }
+
         var table = Path.Combine(AppFacts.ResourcesPath, "net.txt");
         if (!File.Exists(table))
         {
@@ -156,7 +162,7 @@ internal static class GameLaunch
 
         var conf = new Common.Util.ConfFileParse();
         conf.LoadStr(File.ReadAllText(table));
-        return conf.GetString(PackageKeys.Profile(profileOption, AppFacts.StreamingAssetsPath), "http_url", "");
+        return conf.GetString(profile, "http_url", "");
     }
 
     /// <summary>
@@ -176,6 +182,11 @@ internal static class GameLaunch
         if (options.Servers)
         {
             Log.Info($"Profile {profile} talks to the servers its net table names; the local servers are not started.");
+        }
+        else if (profile == PackageKeys.LocalProfile && !DefaultPorts(options))
+        {
+            // Servers started apart (another process, a measurement) on ports of their own.
+            PointLocalProfileAt($"http://127.0.0.1:{options.GamePort}", $"http://127.0.0.1:{options.ContentPort}", $"http://127.0.0.1:{options.AnalyticsPort}");
         }
 
         TrustKey(profile);
@@ -211,9 +222,38 @@ internal static class GameLaunch
     /// <summary>The launch scene's "Canvas", which the loading screen and the launcher's dialog are placed on.</summary>
     public static Canvas BuildLaunchSceneCanvas() => DesignCanvas.Create("Canvas");
 
+    /// <summary>
+    /// The local servers, bound at once and started behind: the launch's first requests wait in their ports' backlog
+    /// while the stores open and the local release is checked, so the first frame waits for none of it. The game
+    /// server announces the release's version, so it serves only once that is known. Null when a port is taken or
+    /// the release could not be made.
+    /// </summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Reliability", "CA2000", Justification = "The servers go to the caller, which stops them; a failed start stops them here.")]
     private static LocalServers? StartLocalServers(AppOptions options)
     {
         var root = Path.Combine(AppFacts.PersistentDataPath, "local");
+        var settings = new ServerSettings
+        {
+            DataFolder = Path.Combine(root, "server-data"),
+            Game = new GameServerOptions { Port = options.GamePort, Policy = new VersionPolicy() },
+            Content = new ContentServerOptions { Port = options.ContentPort, Root = LocalRelease.CdnFolder(root) },
+            Analytics = new AnalyticsReceiverOptions { Port = options.AnalyticsPort },
+        };
+        LocalServers servers;
+        try
+        {
+            servers = LocalServers.Bind(settings, line => Log.Info(line));
+        }
+        catch (IOException e)
+        {
+            Console.Error.WriteLine($"The local servers could not start ({e.Message}). Is another copy running? Choose other ports with --game-port, --content-port and --analytics-port, or run with --servers off.");
+            return null;
+        }
+
+        var policy = new TaskCompletionSource<VersionPolicy>(TaskCreationOptions.RunContinuationsAsynchronously);
+        servers.StartAsync(policy.Task).ContinueWith(
+            t => Console.Error.WriteLine($"The local servers could not start ({t.Exception!.GetBaseException().Message})."),
+            CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
         LocalRelease release;
         try
         {
@@ -224,44 +264,33 @@ internal static class GameLaunch
         catch (Exception e) when (e is PackerException or IOException or InvalidOperationException)
         {
             Console.Error.WriteLine("The game's package could not be built: " + e.Message);
-            return null;
-        }
-
-        PackageSystem.TrustedPublicKey = release.PublicKey;
-        var settings = new ServerSettings
-        {
-            DataFolder = Path.Combine(root, "server-data"),
-            Game = new GameServerOptions { Port = options.GamePort, Policy = new VersionPolicy { ServerVersionNum = release.ServerVersion } },
-            Content = new ContentServerOptions { Port = options.ContentPort, Root = release.CdnRoot },
-            Analytics = new AnalyticsReceiverOptions { Port = options.AnalyticsPort },
-        };
-        LocalServers servers;
-        try
-        {
-#pragma warning disable RS0030 // Before the first frame: the launch needs its servers up, and nothing else runs on this thread yet.
-            servers = LocalServers.StartAsync(settings, line => Log.Info(line)).GetAwaiter().GetResult();
+            policy.SetCanceled();
+#pragma warning disable RS0030 // Before the first frame: the launch ends here, and the servers must stop first.
+            servers.StopAsync().GetAwaiter().GetResult();
 #pragma warning restore RS0030
-        }
-        catch (IOException e)
-        {
-            Console.Error.WriteLine($"The local servers could not start ({e.Message}). Is another copy running? Choose other ports with --game-port, --content-port and --analytics-port, or run with --servers off.");
             return null;
         }
 
+        // Trusted before the game server answers: nothing is downloaded before its version check.
+        PackageSystem.TrustedPublicKey = release.PublicKey;
+        policy.SetResult(new VersionPolicy { ServerVersionNum = release.ServerVersion });
         Console.WriteLine($"Local servers: game {servers.Game!.BaseUrl}, content {servers.Content!.BaseUrl}, analytics {servers.Analytics!.BaseUrl}; resource version {release.ServerVersion}.");
-        if (options.GamePort != DefaultGamePort || options.ContentPort != DefaultContentPort || options.AnalyticsPort != DefaultAnalyticsPort)
+        if (!DefaultPorts(options))
         {
-            PointLocalProfileAt(servers);
+            PointLocalProfileAt(servers.Game!.BaseUrl!, servers.Content!.BaseUrl!, servers.Analytics!.BaseUrl!);
         }
 
         return servers;
     }
 
+    private static bool DefaultPorts(AppOptions options) =>
+        options.GamePort == DefaultGamePort && options.ContentPort == DefaultContentPort && options.AnalyticsPort == DefaultAnalyticsPort;
+
     /// <summary>The shipped "local" profile names the default ports; other ports get a "net" table of their own.</summary>
-    private static void PointLocalProfileAt(LocalServers servers)
+    private static void PointLocalProfileAt(string game, string content, string analytics)
     {
         var shipped = File.ReadAllText(Path.Combine(AppFacts.ResourcesPath, "net.txt"));
-        var local = $"[local]\nhttp_url={servers.Game!.BaseUrl}/\nupdate_url={servers.Content!.BaseUrl}\nanalytics_url={servers.Analytics!.BaseUrl}\n";
+        var local = $"[local]\nhttp_url={game}/\nupdate_url={content}\nanalytics_url={analytics}\n";
         var start = shipped.IndexOf("[local]", StringComparison.Ordinal);
         var end = start < 0 ? -1 : shipped.IndexOf("\n[", start + 1, StringComparison.Ordinal);
         var table = start < 0 ? shipped + "\n" + local : shipped[..start] + local + (end < 0 ? string.Empty : shipped[(end + 1)..]);

@@ -35,6 +35,9 @@ internal sealed class LocalRelease
     public static string ContentFolder => Path.GetFullPath(typeof(LocalRelease).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
         .First(a => a.Key == "HotContentDir").Value!);
 
+    /// <summary>The folder below <paramref name="root"/> the content server serves, whatever the release.</summary>
+    public static string CdnFolder(string root) => Path.Combine(root, "cdn");
+
     /// <summary>Packs the hot-update content into <paramref name="root"/> when it is missing or stale.</summary>
     public static LocalRelease Ensure(string root, string contentFolder, string keyPath, string? streamingAssets, int extraMegabytes = 0)
     {
@@ -48,7 +51,7 @@ internal sealed class LocalRelease
             contentFolder = WithExtraData(contentFolder, Path.Combine(root, "content"), extraMegabytes);
         }
 
-        var cdn = Path.Combine(root, "cdn");
+        var cdn = CdnFolder(root);
         var statePath = Path.Combine(root, "release.json");
         var state = ReadState(statePath);
         // Names, lengths and write times stand for the bytes while none of them changed: hashing the whole content

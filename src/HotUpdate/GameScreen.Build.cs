@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.ExceptionServices;
 using DuzeRuv.DERIZed;
 using Engine;
 using Engine.UI;
@@ -34,6 +35,8 @@ public sealed partial class GameScreen
     private RichText? autoLabel;
     private List<ShopOffer> offers = new();
     private double nextAutoMove;
+    private RectTransform? images;
+    private RectTransform? labels;
 
     /// <summary>Moves the bot still has to play (from the app's --autoplay option).</summary>
     public int AutoPlayLeft { get; set; }
@@ -50,68 +53,159 @@ public sealed partial class GameScreen
 
     public string Message => message?.Text ?? "";
 
-    private void BuildGame()
+    /// <summary>True once the whole screen stands and has taken over from the loading screen.</summary>
+    public bool Built { get; private set; }
+
+    /// <summary>
+    /// The build's work on worker threads (the game's data and the stored game read, the atlas's pixels read or
+    /// painted, the game's code compiled); null until the build starts it. The frames after it put the screen
+    /// together, one part per frame.
+    /// </summary>
+    public Task? Preparation { get; private set; }
+
+    // Kept apart from the build so that HotMain.Init's frame compiles only this; the build's code is compiled on the
+    // workers by the frame it runs in.
+    private System.Collections.IEnumerator HandOver()
     {
-        var content = PackageContent.Load();
+        // HotMain.Init's frame and the next are the launcher's hand-over: it loaded the code, and gives the load's
+        // memory back in the next frame.
+        yield return null;
+        yield return Build();
+    }
+
+    private System.Collections.IEnumerator Build()
+    {
+        // The package and the store belong to the main thread: the data files are read on workers, the stored game's
+        // values are looked up here in an instant, and reading both and the atlas goes to a worker.
+        IReadOnlyDictionary<string, string?> files = new Dictionary<string, string?>();
+        yield return PackageContent.Fetch(read => files = read);
+        var stored = LocalSave.Fetch();
+        var artFolder = Path.Combine(AppFacts.PersistentDataPath, "cache", "art");
+        var work = Task.Run(() => Prepare(files, stored, artFolder));
+
+        // The parts wait for the code too: compiled ahead, each runs in a few milliseconds instead of tens.
+        var ready = Preparation = Task.WhenAll(work, CodeWarmUp.Current);
+        yield return new WaitUntil(() => ready.IsCompleted);
+        if (work.Exception is { } failure)
+        {
+            ExceptionDispatchInfo.Throw(failure.InnerException ?? failure);
+        }
+
+        foreach (var part in Parts(work.Result))
+        {
+            part();
+            yield return null;
+        }
+
+        Reveal();
+    }
+
+    private static Prepared Prepare(IReadOnlyDictionary<string, string?> files, IReadOnlyDictionary<string, string> stored, string artFolder)
+    {
+        var content = GameContent.Load(name => files[name]);
+        return new Prepared(content, LocalSave.Parse(stored), GameArt.Pixels(content.Catalog, artFolder));
+    }
+
+    // The screen's parts in the order they are built, each small enough for a frame of its own.
+    private Action[] Parts(Prepared prepared)
+    {
+        Game? game = null;
+        GameArt? art = null;
+        return
+        [
+            () => game = StartGame(prepared),
+            () =>
+            {
+                art = GameArt.FromPixels(prepared.Content.Catalog, prepared.Pixels.Span);
+                // The atlas holds its own copy; these parts' closures outlive the build (the orders' delivery keeps them).
+                prepared.Pixels = default;
+            },
+            () => BuildGround(game!, art!, prepared.Content.Texts),
+            () => GameFont.Get(),
+            () => topBar = new TopBar(context!, images!, labels!, 715),
+            () => orders = new OrdersStrip(context!, images!, labels!, 540, slot => Deliver(slot)),
+            () => board = new BoardView(context!, images!, new Vector2(0, -15)),
+            BuildButtons,
+            () => shop = new ShopPanel(context!, Transform, offers, Buy),
+            BuildSettings,
+            () => StartPlaying(prepared.Content.Texts),
+            () => LocalSave.Write(context!.Game.ToSave()),
+        ];
+    }
+
+    // The game itself: its texts in the player's language, and the stored game or a new one.
+    private Game StartGame(Prepared prepared)
+    {
+        var (content, stored) = (prepared.Content, prepared.Stored);
         GameFont.Extra = content.Texts.AllText("zh-CN");
         var language = LanguageSource.GetCurrentLanguage();
         content.Texts.Language = Array.IndexOf(Languages, language) >= 0 ? language : GameTexts.English;
-        var stored = LocalSave.Read();
         var serverTime = AppInfo.Instance.ts > 0 ? AppInfo.Instance.ts : stored?.player.savedAt ?? 0;
         var clock = new EngineGameClock(serverTime);
         var game = stored is not null ? Game.FromSave(stored, content.Catalog, clock) : Game.NewGame(content.Catalog, clock, unchecked((int)(serverTime ^ (serverTime >> 32))));
         Log.Info("Game: " + (stored is null ? "new game" : "stored game") + " with " + game.Board.Count + " items, level " + game.Level + ", chains " + string.Join(",", content.Catalog.Chains.Select(c => c.id)));
-        var art = GameArt.Build(content.Catalog, Path.Combine(AppFacts.PersistentDataPath, "cache", "art"));
         offers = ShopOffer.Standard(content.Catalog);
+        return game;
+    }
 
+    // The layers and the background, the first picture from the atlas.
+    private void BuildGround(Game game, GameArt art, GameTexts texts)
+    {
         var root = Transform;
-        var images = Ui.Node("Images", root, Vector2.Zero, Vector2.Zero, stretch: true);
-        var labels = Ui.Node("Labels", root, Vector2.Zero, Vector2.Zero, stretch: true);
+        images = Ui.Node("Images", root, Vector2.Zero, Vector2.Zero, stretch: true);
+        labels = Ui.Node("Labels", root, Vector2.Zero, Vector2.Zero, stretch: true);
         var fly = Ui.Node("Fly", root, Vector2.Zero, Vector2.Zero, stretch: true);
-        context = new GameContext(game, art, content.Texts, fly);
+        context = new GameContext(game, art, texts, fly);
 
         var background = Ui.Image(images, "Background", art["white"], Vector2.Zero, Vector2.Zero, Color.White);
         Stretch(background.RectTransform);
         var gradient = background.SceneObject.AddComponent<UIGradient>()!;
         gradient.TopColor = new Color32(92, 170, 140, 255);
         gradient.BottomColor = new Color32(30, 84, 74, 255);
+    }
 
-        topBar = new TopBar(context, images, labels, 715);
-        orders = new OrdersStrip(context, images, labels, 540, slot => Deliver(slot));
-        board = new BoardView(context, images, new Vector2(0, -15));
-        message = new MessageLine(labels, new Vector2(0, -505));
+    private void BuildButtons()
+    {
+        var art = context!.Art;
+        message = new MessageLine(labels!, new Vector2(0, -505));
         context.Say = message.Say;
-        context.OrderSlot = orders.SlotPoint;
+        context.OrderSlot = orders!.SlotPoint;
 
-        var shopButton = Ui.Button(images, "Shop button", art, new Vector2(280, 100), new Vector2(-170, -610), new Color(0.98f, 0.6f, 0.25f, 1f), () => shop!.Open());
+        var shopButton = Ui.Button(images!, "Shop button", art, new Vector2(280, 100), new Vector2(-170, -610), new Color(0.98f, 0.6f, 0.25f, 1f), () => shop!.Open());
         Ui.Image(shopButton.Transform, "Icon", art["bag"], new Vector2(70, 70), new Vector2(-92, 2), Color.White);
-        var settingsButton = Ui.Button(images, "Settings button", art, new Vector2(280, 100), new Vector2(170, -610), new Color(0.45f, 0.6f, 0.9f, 1f), () => settings!.Open());
+        var settingsButton = Ui.Button(images!, "Settings button", art, new Vector2(280, 100), new Vector2(170, -610), new Color(0.45f, 0.6f, 0.9f, 1f), () => settings!.Open());
         Ui.Image(settingsButton.Transform, "Icon", art["gear"], new Vector2(70, 70), new Vector2(-92, 2), Color.White);
-        shopLabel = Ui.Label(labels, "Shop", new Vector2(190, 60), new Vector2(-140, -610), 34, Color.White);
-        settingsLabel = Ui.Label(labels, "Settings", new Vector2(190, 60), new Vector2(200, -610), 30, Color.White);
-        title = Ui.Label(labels, "Title", new Vector2(640, 50), new Vector2(0, -720), 30, new Color(1f, 1f, 1f, 0.75f));
-        autoLabel = Ui.Label(labels, "Autoplay", new Vector2(640, 40), new Vector2(0, -762), 22, new Color(1f, 1f, 1f, 0.65f));
+        shopLabel = Ui.Label(labels!, "Shop", new Vector2(190, 60), new Vector2(-140, -610), 34, Color.White);
+        settingsLabel = Ui.Label(labels!, "Settings", new Vector2(190, 60), new Vector2(200, -610), 30, Color.White);
+        title = Ui.Label(labels!, "Title", new Vector2(640, 50), new Vector2(0, -720), 30, new Color(1f, 1f, 1f, 0.75f));
+        autoLabel = Ui.Label(labels!, "Autoplay", new Vector2(640, 40), new Vector2(0, -762), 22, new Color(1f, 1f, 1f, 0.65f));
+    }
 
-        shop = new ShopPanel(context, root, offers, Buy);
-        settings = new SettingsPanel(this, context, root, ChangeLanguage);
+    private void BuildSettings()
+    {
+        settings = new SettingsPanel(this, context!, Transform, ChangeLanguage);
         user = settings.User;
         status = settings.Status;
         restart = settings.RestartButton;
+        restart.OnClick.AddListener(Restart);
+    }
 
-        sync = new GameSync(() => context.Game, AdoptServerGame);
+    // The sync, the game's change hook and the first texts and pictures of the game as it stands.
+    private void StartPlaying(GameTexts texts)
+    {
+        sync = new GameSync(() => context!.Game, AdoptServerGame);
         sync.Saved += _ =>
         {
-            if (settings.IsOpen)
+            if (settings!.IsOpen)
             {
                 settings.Relabel();
             }
         };
-        game.Changed += OnGameChanged;
-        LocalSave.Write(game.ToSave());
+        context!.Game.Changed += OnGameChanged;
         AutoPlayLeft = AutoPlayFromEnvironment();
         Relabel();
         Redraw();
-        message.Say(content.Texts.Get("welcome"));
+        message!.Say(texts.Get("welcome"));
     }
 
     private static void Stretch(RectTransform rect)
@@ -273,5 +367,14 @@ public sealed partial class GameScreen
                 Log.Info("Game: the bot played its moves");
             }
         }
+    }
+
+    private sealed class Prepared(GameContent content, GameSave? stored, ReadOnlyMemory<byte> pixels)
+    {
+        public GameContent Content { get; } = content;
+
+        public GameSave? Stored { get; } = stored;
+
+        public ReadOnlyMemory<byte> Pixels { get; set; } = pixels;
     }
 }

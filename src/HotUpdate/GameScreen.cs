@@ -28,6 +28,7 @@ public sealed partial class GameScreen : Behaviour
     public Button? restart;
 
     private bool loginSent;
+    private PowerReminder? reminder;
 
     /// <summary>The screen on the canvas, or null.</summary>
     public static GameScreen? Current { get; private set; }
@@ -38,11 +39,28 @@ public sealed partial class GameScreen : Behaviour
     /// <summary>The game being played, once the screen has started.</summary>
     public Game? Game => context?.Game;
 
-    /// <summary>Builds the screen under "Canvas" (or at the root when there is none) and returns it.</summary>
+    /// <summary>
+    /// Places the screen under "Canvas" (or at the root when there is none) and returns it; it builds itself over the
+    /// next frames and takes over from the loading screen once it is complete (<see cref="Built"/>).
+    /// </summary>
     public static GameScreen Show()
     {
         var canvas = SceneObject.Find("Canvas");
         var root = Ui.Node(ObjectName, canvas?.Transform, Vector2.Zero, Vector2.Zero, stretch: true).SceneObject;
+        var loading = UILoading.Instance;
+        if (loading is not null && loading.Transform.Parent == root.Transform.Parent)
+        {
+            // Drawn under the opaque loading screen while it is built: the player never sees it half made, and its
+            // pictures and texts reach the graphics card a part per frame behind that cover.
+            root.Transform.SetSiblingIndex(loading.Transform.GetSiblingIndex());
+        }
+        else
+        {
+            var hidden = root.AddComponent<CanvasGroup>()!;
+            hidden.Alpha = 0f;
+            hidden.BlocksRaycasts = false;
+        }
+
         return root.AddComponent<GameScreen>()!;
     }
 
@@ -76,17 +94,23 @@ public sealed partial class GameScreen : Behaviour
         EventBus.AddListener<SdkEvent>(OnSdkEvent);
         EventBus.AddListener<HttpMessage>(OnHttpMessage);
         EventBus.AddListener<HttpResponseError>(OnHttpError);
-        BuildGame();
-        restart?.OnClick.AddListener(Restart);
+        StartRoutine(HandOver());
     }
 
-    protected override void Start()
+    // The screen is complete: it takes over from the launcher's loading screen and logs in.
+    private void Reveal()
     {
-        // Our screen is up: the launcher's loading screen has done its part.
+        Built = true;
         var loading = UILoading.Instance;
         if (loading is not null)
         {
             Destroy(loading.SceneObject);
+        }
+
+        if (GetComponent<CanvasGroup>() is { } hidden)
+        {
+            hidden.Alpha = 1f;
+            Destroy(hidden);
         }
 
         SetStatus("login");
@@ -95,13 +119,15 @@ public sealed partial class GameScreen : Behaviour
 
     protected override void Update()
     {
-        if (context is null)
+        if (!Built || context is null)
         {
             return;
         }
 
         context.Timeline.Update();
         context.Game.Tick();
+        reminder ??= new PowerReminder(() => context.Game, context.Texts, BackToBoardForPower);
+        reminder.Update();
         topBar!.Refresh();
         message!.Update();
         sync?.Update();
@@ -115,6 +141,7 @@ public sealed partial class GameScreen : Behaviour
         EventBus.RemoveListener<HttpResponseError>(OnHttpError);
         restart?.OnClick.RemoveListener(Restart);
         sync?.Dispose();
+        reminder?.Dispose();
         if (Current == this)
         {
             Current = null;
@@ -203,6 +230,14 @@ public sealed partial class GameScreen : Behaviour
         Log.Error("GameScreen: login failed, type " + error.errorType + ", " + error.errorMsg);
         loginSent = false;
         SetStatus("failed");
+    }
+
+    // The player clicked the game's "power full" notification: the board, where the power is spent, comes to the front.
+    private void BackToBoardForPower()
+    {
+        shop?.Close();
+        settings?.Close();
+        context?.Say(context.Texts.Get("power_full_board"));
     }
 
     private void SetStatus(string state)

@@ -6,11 +6,19 @@ public static class HotMain
     /// <summary>How many times this build's entry ran in this process (a restart adds one).</summary>
     public static int InitCount { get; private set; }
 
-    /// <summary>Builds the game's first screen on the canvas; the screen logs in as guest and takes over from the loading screen.</summary>
+    /// <summary>
+    /// Places the game's first screen on the canvas and returns: the screen builds itself over the next frames, then
+    /// takes over from the loading screen and logs in as guest.
+    /// </summary>
     public static void Init()
     {
         InitCount++;
         Log.Info("HotMain.Init: " + typeof(HotMain).Assembly.GetName().Name + " " + HotBuild.Stamp + ", run " + InitCount);
+        if (InitCount == 1)
+        {
+            CodeWarmUp.Start(typeof(HotMain).Assembly);
+        }
+
         GameScreen.Show();
     }
 }

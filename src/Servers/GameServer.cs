@@ -64,13 +64,28 @@ public sealed class GameServer : LoopbackServer
 
     protected override string Name => "game";
 
+    Func<Task<VersionPolicy>>? pendingPolicy;
+
+    /// <summary>Sets the policy before the server runs, without the log line of a change.</summary>
+    internal void UsePolicy(VersionPolicy newPolicy) => Volatile.Write(ref policy, newPolicy);
+
+    /// <summary>Starts with the policy <paramref name="comingPolicy"/> gives, waited for while the store opens.</summary>
+    internal Task<string> StartAsync(Func<Task<VersionPolicy>>? comingPolicy, CancellationToken cancellationToken)
+    {
+        pendingPolicy = comingPolicy;
+        return StartAsync(cancellationToken);
+    }
+
     [System.Diagnostics.CodeAnalysis.SuppressMessage("Reliability", "CA2000", Justification = "The store goes to the account store the server keeps until it stops; a failed start disposes it.")]
     protected override async Task OnStartingAsync(CancellationToken cancellationToken)
     {
         var defaultFile = Path.Combine(options.DataFolder, "game.db");
+        var coming = Interlocked.Exchange(ref pendingPolicy, null)?.Invoke();
         var store = await ServerStores.OpenAsync(options.Database, defaultFile, cancellationToken);
         try
         {
+            if (coming is not null)
+                UsePolicy(await coming.WaitAsync(cancellationToken));
             var opened = new GuestAccountStore(store);
             Log("store: " + store.Description);
             if (!string.IsNullOrWhiteSpace(options.DataFolder))

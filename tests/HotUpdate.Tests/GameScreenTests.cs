@@ -53,27 +53,96 @@ public sealed class GameScreenTests : IDisposable
         }
     }
 
-    private static GameScreen Screen()
+    private GameScreen Screen()
     {
         HotMain.Init();
-        return GameScreen.Current!;
+        var screen = GameScreen.Current!;
+        ScreenBuild.Complete(loop, screen, 0.016f);
+        return screen;
     }
 
-    [Fact]
-    public void InitBuildsTheScreenUnderTheCanvasRemovesTheLoadingScreenAndLogsInAsGuest()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void InitReturnsAtOnceAndTheScreenGrowsOverFramesOutOfSightThenTakesOverFromTheLoadingScreenAndLogsInAsGuest(bool loadingScreen)
     {
-        var loading = new SceneObject("Loading", typeof(RectTransform), typeof(UILoading));
-        loading.Transform.SetParent(SceneObject.Find("Canvas")!.Transform, false);
+        var canvas = SceneObject.Find("Canvas")!.Transform;
+        var loading = loadingScreen ? new SceneObject("Loading", typeof(RectTransform), typeof(UILoading)) : null;
+        loading?.Transform.SetParent(canvas, false);
+        var dialog = new SceneObject("Dialog", typeof(RectTransform));
+        dialog.Transform.SetParent(canvas, false);
 
-        var screen = Screen();
+        HotMain.Init();
+        var screen = GameScreen.Current!;
+        Assert.Equal(0, screen.Transform.ChildCount);
+
+        var sizes = new List<int>();
+        ScreenBuild.Complete(loop, screen, 0.016f, () =>
+        {
+            // Incomplete, it is never seen: drawn under the opaque loading screen (a dialog stays on top), or, with no
+            // loading screen to hide behind, not drawn at all.
+            if (loading is not null)
+            {
+                Assert.True(EngineObject.IsAlive(loading));
+                Assert.True(screen.Transform.GetSiblingIndex() < loading.Transform.GetSiblingIndex());
+                Assert.True(loading.Transform.GetSiblingIndex() < dialog.Transform.GetSiblingIndex());
+            }
+            else
+            {
+                Assert.Equal(0f, CanvasGroup.GetInheritedAlpha(screen.Transform));
+            }
+
+            Assert.DoesNotContain(sdk.Calls, c => c.Method == "sdkLogin");
+            sizes.Add(screen.GetComponentsInChildren<Graphic>(includeInactive: true).Length);
+        });
         loop.Step(0.016f);
 
+        // One part a frame, not the whole screen in one.
+        Assert.True(sizes.Distinct().Count() >= 8, "the screen grew in " + sizes.Distinct().Count() + " steps: " + string.Join(",", sizes));
         Assert.Same(screen.SceneObject, SceneObject.Find("Canvas/GameScreen"));
         Assert.All(new Component?[] { screen.title, screen.status, screen.user, screen.restart }, Assert.NotNull);
-        Assert.False(EngineObject.IsAlive(loading));
+        Assert.Equal(1f, CanvasGroup.GetInheritedAlpha(screen.Transform));
+        Assert.False(loading is not null && EngineObject.IsAlive(loading));
         var login = Assert.Single(sdk.Calls, c => c.Method == "sdkLogin");
         Assert.Equal("105", login.Args[0]);
         Assert.Equal("login", screen.State);
+    }
+
+    [Fact]
+    public void AMissingDataFileIsLoggedAndTheLoadingScreenStaysInsteadOfAHalfBuiltScreen()
+    {
+        var loading = new SceneObject("Loading", typeof(RectTransform), typeof(UILoading));
+        loading.Transform.SetParent(SceneObject.Find("Canvas")!.Transform, false);
+        MergeGame.Sync.PackageContent.Source = name => name == "chains.json" ? null : GameContentFiles.Base(name);
+        var errors = new List<string>();
+        void Listen(LogEntry entry)
+        {
+            if (entry.Level >= LogLevel.Error)
+            {
+                errors.Add(entry.Message);
+            }
+        }
+
+        Log.Subscribe(Listen);
+        try
+        {
+            HotMain.Init();
+            var screen = GameScreen.Current!;
+            for (var frame = 0; frame < ScreenBuild.MaxFrames; frame++)
+            {
+                ScreenBuild.Step(loop, screen, 0.016f);
+            }
+
+            Assert.False(screen.Built);
+            Assert.Equal(0, screen.Transform.ChildCount);
+            Assert.True(EngineObject.IsAlive(loading));
+            Assert.DoesNotContain(sdk.Calls, c => c.Method == "sdkLogin");
+            Assert.Contains(errors, e => e.Contains("chains.json is missing", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Log.Unsubscribe(Listen);
+        }
     }
 
     [Theory]

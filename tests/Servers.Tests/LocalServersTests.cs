@@ -44,6 +44,89 @@ public sealed class LocalServersTests
     }
 
     [Fact]
+    public async Task RequestsSentBeforeTheServersRunWaitAndTheGameAnswersByThePolicyThatCameLater()
+    {
+        using var folder = new TempFolder();
+        Directory.CreateDirectory(folder.Combine("out", "android", "qv_7"));
+        await File.WriteAllTextAsync(folder.Combine("out", "android", "qv_7", "f.txt"), "package file");
+        var servers = LocalServers.Bind(new ServerSettings
+        {
+            DataFolder = folder.Combine("data"),
+            Game = new GameServerOptions { Policy = new VersionPolicy { ServerVersionNum = 1 } },
+            Content = new ContentServerOptions { Root = folder.Combine("out") },
+            Analytics = new AnalyticsReceiverOptions(),
+        }, new LogLines().Add);
+        await using var stop = servers;
+        var game = servers.Game!.BaseUrl!;
+        var content = servers.Content!.BaseUrl!;
+        Assert.False(servers.Game.IsRunning);
+        using var client = new HttpClient();
+        var versionCheck = ClientEnvelope.PostAsync(client, game + "/", 4, new { iAgentID = 1, iVersionNum = 1 });
+        var file = client.GetStringAsync(content + "/android/qv_7/f.txt");
+
+        var policy = new TaskCompletionSource<VersionPolicy>();
+        var started = servers.StartAsync(policy.Task);
+        Assert.Equal("package file", await file);
+        Assert.False(versionCheck.IsCompleted);
+        policy.SetResult(new VersionPolicy { ServerVersionNum = 7 });
+        await started;
+
+        using var answer = await versionCheck;
+        var (_, data) = await ClientEnvelope.ReadAnswerAsync(answer);
+        Assert.Equal(7, (int)data["iServerVersionNum"]!);
+        Assert.Equal(content, (string)data["cdnUrl"]!);
+    }
+
+    [Fact]
+    public async Task AFailedStartRefusesTheConnectionsThatWaited()
+    {
+        using var folder = new TempFolder();
+        var servers = LocalServers.Bind(new ServerSettings { DataFolder = folder.Path, Content = null }, new LogLines().Add);
+        await using var stop = servers;
+        using var client = new HttpClient();
+        var waiting = ClientEnvelope.PostAsync(client, servers.Game!.BaseUrl + "/", 4, new { iAgentID = 1, iVersionNum = 1 });
+
+        var started = servers.StartAsync(Task.FromException<VersionPolicy>(new InvalidOperationException("no release")));
+
+        Assert.Equal("no release", (await Assert.ThrowsAsync<InvalidOperationException>(() => started)).Message);
+        await Assert.ThrowsAsync<HttpRequestException>(() => waiting);
+        Assert.Null(servers.Game.BaseUrl);
+        Assert.False(servers.Analytics!.IsRunning);
+    }
+
+    [Fact]
+    public void ATakenPortFailsTheBindAndLeavesNoPortBound()
+    {
+        using var folder = new TempFolder();
+        using var taken = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
+        taken.Start();
+        var (content, analytics) = (FreePort(), FreePort());
+        var settings = new ServerSettings
+        {
+            DataFolder = folder.Path,
+            Game = new GameServerOptions { Port = ((IPEndPoint)taken.LocalEndpoint).Port, Policy = new VersionPolicy() },
+            Content = new ContentServerOptions { Port = content, Root = folder.Path },
+            Analytics = new AnalyticsReceiverOptions { Port = analytics },
+        };
+
+        var error = Assert.Throws<IOException>(() => LocalServers.Bind(settings, _ => { }));
+
+        Assert.Contains("address already in use", error.Message, StringComparison.Ordinal);
+        foreach (var port in new[] { content, analytics })
+        {
+            using var again = new System.Net.Sockets.TcpListener(IPAddress.Loopback, port);
+            again.Start();
+        }
+    }
+
+    static int FreePort()
+    {
+        using var probe = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        return ((IPEndPoint)probe.LocalEndpoint).Port;
+    }
+
+    [Fact]
     public async Task ASectionLeftOutIsNotStarted()
     {
         using var folder = new TempFolder();

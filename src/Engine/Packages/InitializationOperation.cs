@@ -16,13 +16,33 @@ public sealed class InitializationOperation : PackageOperation
 
     internal override void OnBegin()
     {
+        // A start prepared while the launch waited for its server: taken as it is once it is done, so the package is
+        // up within this call; still running, its result is awaited instead of reading everything a second time.
+        var prepared = ResourcePackage.HasRemote(parameters) ? PackageSystem.TakePrepared(package.PackageName, parameters) : null;
+        if (prepared is { IsCompletedSuccessfully: true })
+        {
+            Started(prepared.Result);
+            return;
+        }
+
         RunOnWorker(
-            cancel => Task.FromResult(package.StartOnWorker(parameters, cancel)),
-            start =>
+            async cancel =>
             {
-                package.ApplyStart(parameters, start);
-                Succeed();
+                if (prepared is not null)
+                {
+                    try
+                    {
+                        return await prepared.ConfigureAwait(false);
+                    }
+                    catch (Exception e) when (e is PackageException or IOException or UnauthorizedAccessException or OperationCanceledException or System.Security.Cryptography.CryptographicException)
+                    {
+                        // Read again below: the error a fresh start meets is the one to report.
+                    }
+                }
+
+                return package.StartOnWorker(parameters, cancel);
             },
+            Started,
             error =>
             {
                 package.FailStart();
@@ -34,5 +54,11 @@ public sealed class InitializationOperation : PackageOperation
                 Fail(error.Message);
             },
             package.Lifetime);
+    }
+
+    private void Started(PackageStart start)
+    {
+        package.ApplyStart(parameters, start);
+        Succeed();
     }
 }

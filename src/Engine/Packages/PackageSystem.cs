@@ -10,6 +10,8 @@ public static class PackageSystem
 {
     private static readonly Dictionary<string, ResourcePackage> packages = new(StringComparer.Ordinal);
     private static readonly List<PackageOperation> running = new();
+    private static readonly Dictionary<string, PreparedStart> prepared = new(StringComparer.Ordinal);
+    private static CancellationTokenSource preparing = new();
     private static IPackageLogger? logger;
     private static int nextOperation;
 
@@ -48,6 +50,41 @@ public static class PackageSystem
 
         logger = packageLogger;
         IsInitialized = true;
+    }
+
+    /// <summary>
+    /// Begins on a worker what starting a package in host or web mode reads and checks (its saved version, manifest
+    /// and cached files), before the package exists: nothing of it depends on the content server's address. A later
+    /// <see cref="ResourcePackage.InitializeAsync"/> with the same kind of parameters, folders and key takes the
+    /// result instead of reading again; any other start ignores it. Allowed before <see cref="Initialize"/>. The task
+    /// ends when the reading does (a failure is met again, and reported, by the start that follows).
+    /// </summary>
+    public static Task PrepareStart(string packageName, InitializeParameters parameters)
+    {
+        ArgumentNullException.ThrowIfNull(packageName);
+        ArgumentNullException.ThrowIfNull(parameters);
+        if (parameters is not (HostPlayModeParameters or WebPlayModeParameters) || !PackageFormat.IsSafeToken(packageName) || packages.ContainsKey(packageName))
+        {
+            return Task.CompletedTask;
+        }
+
+        var cancel = preparing.Token;
+        var work = Task.Run(() => ResourcePackage.ReadHostStart(packageName, parameters, cancel), cancel);
+        prepared[packageName] = new PreparedStart(parameters.GetType(), parameters.CacheRoot, parameters.BuildinRoot, parameters.TrustedPublicKey, work);
+        return work.ContinueWith(static _ => { }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+    }
+
+    /// <summary>The prepared start of that package when it was prepared for the same parameters; forgotten either way.</summary>
+    internal static Task<PackageStart>? TakePrepared(string packageName, InitializeParameters parameters)
+    {
+        if (!prepared.Remove(packageName, out var start))
+        {
+            return null;
+        }
+
+        var same = start.Kind == parameters.GetType() && start.CacheRoot == parameters.CacheRoot
+            && start.BuildinRoot == parameters.BuildinRoot && start.TrustedPublicKey == parameters.TrustedPublicKey;
+        return same ? start.Work : null;
     }
 
     /// <summary>Sets the per-frame main-thread time slice of asynchronous operations.</summary>
@@ -102,6 +139,10 @@ public static class PackageSystem
 
         packages.Clear();
         running.Clear();
+        preparing.Cancel();
+        preparing.Dispose();
+        preparing = new CancellationTokenSource();
+        prepared.Clear();
         DefaultPackage = null;
         logger = null;
         IsInitialized = false;
@@ -157,6 +198,8 @@ public static class PackageSystem
     }
 
     internal static void Run(PackageOperation operation) => running.Add(operation);
+
+    private sealed record PreparedStart(Type Kind, string CacheRoot, string BuildinRoot, string? TrustedPublicKey, Task<PackageStart> Work);
 
     private static void RequireInitialized()
     {

@@ -18,6 +18,13 @@ public sealed partial class ResourcePackage
     public AssetsReadOperation<T> ReadAssets<T>(IReadOnlyList<string> assetPaths, Func<string, Func<Stream>, T> read) =>
         ReadAssets(assetPaths, read, speculative: false, onWorker: false);
 
+    /// <summary>
+    /// The SHA-256 that the manifest pins for the bundle holding the asset; null when the package has no such asset or
+    /// runs on a development build. Content read from that bundle is the same for as long as this stays the same.
+    /// </summary>
+    public string? BundleDigestOf(string assetPath) =>
+        simulation is null && assetIndex.TryGetValue(assetPath, out var bundle) ? bundle.Sha256 : null;
+
     private AssetsReadOperation<T> ReadAssets<T>(IReadOnlyList<string> assetPaths, Func<string, Func<Stream>, T> read, bool speculative, bool onWorker)
     {
         ArgumentNullException.ThrowIfNull(assetPaths);

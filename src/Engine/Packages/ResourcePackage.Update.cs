@@ -94,7 +94,7 @@ public sealed partial class ResourcePackage
             operation = new UpdatePackageManifestOperation(
                 async () =>
                 {
-                    var file = await FetchManifest(remote, store, record, timeout, Lifetime).ConfigureAwait(false);
+                    var (file, wasCached) = await FetchManifest(remote, store, record, timeout, Lifetime).ConfigureAwait(false);
                     var accepted = PackageStart.ReadSignedManifest(file, name, key, out var problem) ?? throw new PackageException(problem);
                     if (accepted.Version != record.Version || accepted.Serial != record.Serial)
                     {
@@ -106,13 +106,21 @@ public sealed partial class ResourcePackage
                         throw new PackageException("manifest refused: serial " + accepted.Serial + " is lower than the highest trusted " + trusted);
                     }
 
-                    var manifestPath = store.ManifestPath(record.ManifestFile)!;
+                    // Each write goes to the disk before it returns; one that would leave the file as it is is skipped.
                     store.EnsureFolders();
-                    PackageCache.WriteAtomic(manifestPath, file);
+                    if (!wasCached)
+                    {
+                        PackageCache.WriteAtomic(store.ManifestPath(record.ManifestFile)!, file);
+                    }
+
                     var check = new PackageStart { Stamps = stamps };
                     PackageStart.VerifyCached(accepted, store, check, Lifetime);
-                    store.WriteTrustedSerial(Math.Max(trusted, accepted.Serial));
-                    if (autoSaveVersion)
+                    if (accepted.Serial > trusted)
+                    {
+                        store.WriteTrustedSerial(accepted.Serial);
+                    }
+
+                    if (autoSaveVersion && !IsSaved(store.ReadActive(out _), record))
                     {
                         store.WriteActive(new PackageCache.ActiveRecord { Version = record.Version, ManifestFile = record.ManifestFile, ManifestSha256 = record.ManifestSha256 });
                     }
@@ -173,15 +181,19 @@ public sealed partial class ResourcePackage
         _ => null,
     };
 
-    private static async Task<byte[]> FetchManifest(IRemoteServices remote, PackageCache store, PackageVersionFile record, TimeSpan timeout, CancellationToken cancel)
+    private static bool IsSaved(PackageCache.ActiveRecord? saved, PackageVersionFile record) =>
+        saved is not null && saved.Version == record.Version && saved.ManifestFile == record.ManifestFile && saved.ManifestSha256 == record.ManifestSha256;
+
+    // The manifest, and whether it came from the cache exactly as the version file pins it.
+    private static async Task<(byte[] File, bool Cached)> FetchManifest(IRemoteServices remote, PackageCache store, PackageVersionFile record, TimeSpan timeout, CancellationToken cancel)
     {
         var cached = store.ManifestPath(record.ManifestFile);
         if (cached is not null && File.Exists(cached))
         {
-            var local = await File.ReadAllBytesAsync(cached, cancel).ConfigureAwait(false);
+            var local = File.ReadAllBytes(cached);
             if (local.Length == record.ManifestSize && PackageFormat.Sha256Hex(local) == record.ManifestSha256)
             {
-                return local;
+                return (local, true);
             }
         }
 
@@ -196,7 +208,7 @@ public sealed partial class ResourcePackage
             throw new PackageException("manifest refused: its SHA-256 differs from the one the version file pins");
         }
 
-        return file;
+        return (file, false);
     }
 
     private string? RefusalForUpdates() =>

@@ -79,23 +79,28 @@ public sealed partial class ResourcePackage
             }
 
             case HostPlayModeParameters host:
-            {
                 RequireRemote(host.RemoteServices);
-                using var key = RequireKey(given);
-                return PackageStart.Host(PackageName, given.BuildinRoot, new PackageCache(given.CacheRoot, PackageName), key, cancel);
-            }
+                return ReadHostStart(PackageName, given, cancel);
 
             case WebPlayModeParameters web:
-            {
                 RequireRemote(web.RemoteServices);
-                using var key = RequireKey(given);
-                return PackageStart.Host(PackageName, given.BuildinRoot, new PackageCache(given.CacheRoot, PackageName), key, cancel);
-            }
+                return ReadHostStart(PackageName, given, cancel);
 
             default:
                 throw new PackageException("unsupported initialize parameters " + given.GetType().Name);
         }
     }
+
+    /// <summary>What a host or web start reads and checks: the saved version, its manifest and the cached files.</summary>
+    internal static PackageStart ReadHostStart(string packageName, InitializeParameters given, CancellationToken cancel)
+    {
+        using var key = RequireKey(given);
+        return PackageStart.Host(packageName, given.BuildinRoot, new PackageCache(given.CacheRoot, packageName), key, cancel);
+    }
+
+    /// <summary>True for host and web parameters that name their remote services.</summary>
+    internal static bool HasRemote(InitializeParameters given) =>
+        given is HostPlayModeParameters { RemoteServices: not null } or WebPlayModeParameters { RemoteServices: not null };
 
     internal void ApplyStart(InitializeParameters given, PackageStart start)
     {

@@ -114,6 +114,8 @@ public sealed class DebugConsoleOptionsPage : Behaviour
         Options = DebugConsoleOptions.Load();
         corner = DebugConsoleOverlay.Label(DebugConsoleOverlay.Node("Corner", Transform, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(12f, -12f), new Vector2(420f, 60f)), "", 20, TextAnchor.UpperLeft);
         page = DebugConsoleOverlay.Node("Options", Transform, Vector2.Zero, new Vector2(1f, 0.35f), Vector2.Zero, Vector2.Zero);
+        // The strip below stays free for the console's corner button, which closes the console from here too.
+        ((RectTransform)page.Transform).OffsetMin = new Vector2(0f, DebugConsoleOverlay.ButtonStrip);
         DebugConsoleOverlay.Fill(page, new Color(0.05f, 0.05f, 0.08f, 0.92f));
         var keys = new[] { "level", "fps", "draws", "scale", "clear", "folder", "copy" };
         for (var i = 0; i < keys.Length; i++)

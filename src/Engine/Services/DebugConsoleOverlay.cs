@@ -2,7 +2,7 @@ using Engine.UI;
 
 namespace Engine.Services;
 
-/// <summary>The debug console's overlay: a corner button and a panel of log lines with level filters and clear.</summary>
+/// <summary>The debug console's overlay: a button in the bottom-right corner and a panel of log lines with level filters and clear.</summary>
 /// <remarks>
 /// It tests the pointer against its own rectangles instead of going through an event system, so it works before
 /// (and whatever) the game sets up; its canvas sorts above every other one.
@@ -11,6 +11,9 @@ public sealed class DebugConsoleOverlay : Behaviour
 {
     /// <summary>Sorting order of the console's canvas: above everything the game draws.</summary>
     public const int SortingOrder = short.MaxValue;
+
+    /// <summary>Height of the strip along the bottom edge that the corner button needs (with its margins), in canvas units.</summary>
+    internal const float ButtonStrip = 80f;
 
     /// <summary>Lines the panel shows at most (the newest).</summary>
     public const int ShownLines = 40;
@@ -65,10 +68,12 @@ public sealed class DebugConsoleOverlay : Behaviour
         }
 
 
-        var corner = Node("Toggle", Transform, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-12f, -12f), new Vector2(96f, 56f));
+        // The bottom-right corner: a game's top bar (its counters, its menu) fills the top edge of a portrait
+        // screen, and the bottom corners are what a layout leaves free most often.
+        var corner = Node("Toggle", Transform, new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-12f, 12f), new Vector2(96f, 56f));
         Fill(corner, new Color(0.1f, 0.1f, 0.1f, 0.7f));
         Label(Node("Text", corner.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero), "LOG", 24, TextAnchor.MiddleCenter);
-        targets.Add(((RectTransform)corner.Transform, () => SetPanelOpen(!PanelOpen)));
+        targets.Add(((RectTransform)corner.Transform, ToggleFromCorner));
 
         panel = Node("Panel", Transform, new Vector2(0f, 0.35f), new Vector2(1f, 1f), Vector2.Zero, Vector2.Zero);
         ((RectTransform)panel.Transform).OffsetMax = new Vector2(0f, -80f);
@@ -111,6 +116,21 @@ public sealed class DebugConsoleOverlay : Behaviour
             {
                 image.Color = DebugConsole.Lines.IsShown(level) ? new Color(0.2f, 0.45f, 0.8f, 1f) : new Color(0.3f, 0.3f, 0.3f, 1f);
             }
+        }
+    }
+
+    /// <summary>The corner button opens the lines; while anything of the console shows it closes all of it.</summary>
+    private void ToggleFromCorner()
+    {
+        var options = DebugConsole.OptionsPage;
+        if (PanelOpen || options?.PageOpen == true)
+        {
+            SetPanelOpen(false);
+            options?.SetPageOpen(false);
+        }
+        else
+        {
+            SetPanelOpen(true);
         }
     }
 

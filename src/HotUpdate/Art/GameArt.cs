@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Engine;
 using MergeGame.Rules;
 
@@ -38,54 +39,52 @@ public sealed class GameArt
 
     /// <summary>
     /// Paints the atlas for <paramref name="catalog"/>, or reads it back from <paramref name="cacheFolder"/> when this
-    /// very build of the art painted it there before: painting costs a few hundred milliseconds of the launch frame.
+    /// very build of the art painted it there before: painting costs a few hundred milliseconds.
     /// </summary>
-    public static GameArt Build(ChainCatalog catalog, string? cacheFolder)
+    public static GameArt Build(ChainCatalog catalog, string? cacheFolder) => FromPixels(catalog, Pixels(catalog, cacheFolder).Span);
+
+    /// <summary>
+    /// The atlas's RGBA bytes (bottom row first) for <paramref name="catalog"/>: read back from <paramref name="cacheFolder"/>
+    /// when this build painted them there before, else painted and saved there. It touches no engine object, so the
+    /// game runs it on a worker thread while the frames go on.
+    /// </summary>
+    public static ReadOnlyMemory<byte> Pixels(ChainCatalog catalog, string? cacheFolder)
     {
-        ArgumentNullException.ThrowIfNull(catalog);
-        var perRow = AtlasSize / Slot;
-        if (SlotsFor(catalog) > perRow * perRow)
-        {
-            throw new InvalidOperationException("the atlas has room for " + (perRow * perRow) + " pictures, the chains need " + SlotsFor(catalog));
-        }
-
-        var atlas = new Texture2D(AtlasSize, AtlasSize) { FilterMode = FilterMode.Bilinear, WrapMode = TextureWrapMode.Clamp };
-        var art = new GameArt(atlas);
-        var places = new List<(string Name, Action<Paint> Draw)>();
-        foreach (var icon in Icons)
-        {
-            places.Add((icon, p => IconPainter.Paint(p, icon)));
-        }
-
-        foreach (var chain in catalog.Chains)
-        {
-            places.Add((GeneratorName(chain.id), p => ItemPainter.Generator(p, chain)));
-            for (var level = 1; level <= chain.levels; level++)
-            {
-                var l = level;
-                places.Add((ItemName(chain.id, l), p => ItemPainter.Item(p, chain, l)));
-            }
-        }
-
+        var places = Places(catalog);
         var cacheFile = cacheFolder is null ? null : Path.Combine(cacheFolder, GameArtCache.FileName(catalog));
-        if (cacheFile is null || !GameArtCache.TryRead(cacheFile, atlas))
+        if (cacheFile is not null && GameArtCache.TryRead(cacheFile) is { } saved)
         {
-            var pixels = new Color32[AtlasSize * AtlasSize];
-            for (var slot = 0; slot < places.Count; slot++)
-            {
-                var paint = new Paint(Slot);
-                places[slot].Draw(paint);
-                paint.CopyTo(pixels, AtlasSize, slot % perRow * Slot, slot / perRow * Slot);
-            }
-
-            atlas.SetPixels32(pixels);
-            if (cacheFile is not null)
-            {
-                GameArtCache.Write(cacheFile, atlas);
-            }
+            return saved;
         }
 
+        var perRow = AtlasSize / Slot;
+        var pixels = new Color32[AtlasSize * AtlasSize];
+        for (var slot = 0; slot < places.Count; slot++)
+        {
+            var paint = new Paint(Slot);
+            places[slot].Draw(paint);
+            paint.CopyTo(pixels, AtlasSize, slot % perRow * Slot, slot / perRow * Slot);
+        }
+
+        // A colour is its four bytes in RGBA order, the layout of the texture and of the saved file.
+        var bytes = MemoryMarshal.AsBytes(pixels.AsSpan()).ToArray();
+        if (cacheFile is not null)
+        {
+            GameArtCache.Write(cacheFile, bytes);
+        }
+
+        return bytes;
+    }
+
+    /// <summary>The atlas texture and its pictures from <paramref name="pixels"/> as <see cref="Pixels"/> gives them; main thread.</summary>
+    public static GameArt FromPixels(ChainCatalog catalog, ReadOnlySpan<byte> pixels)
+    {
+        var places = Places(catalog);
+        var atlas = new Texture2D(AtlasSize, AtlasSize) { FilterMode = FilterMode.Bilinear, WrapMode = TextureWrapMode.Clamp };
+        atlas.SetPixelData(0, 0, AtlasSize, AtlasSize, pixels);
         atlas.Apply();
+        var art = new GameArt(atlas);
+        var perRow = AtlasSize / Slot;
         for (var at = 0; at < places.Count; at++)
         {
             var name = places[at].Name;
@@ -103,6 +102,35 @@ public sealed class GameArt
         }
 
         return art;
+    }
+
+    // Every picture's name and painter, in atlas order: icons, then per chain its generator and its levels.
+    private static List<(string Name, Action<Paint> Draw)> Places(ChainCatalog catalog)
+    {
+        ArgumentNullException.ThrowIfNull(catalog);
+        var perRow = AtlasSize / Slot;
+        if (SlotsFor(catalog) > perRow * perRow)
+        {
+            throw new InvalidOperationException("the atlas has room for " + (perRow * perRow) + " pictures, the chains need " + SlotsFor(catalog));
+        }
+
+        var places = new List<(string Name, Action<Paint> Draw)>();
+        foreach (var icon in Icons)
+        {
+            places.Add((icon, p => IconPainter.Paint(p, icon)));
+        }
+
+        foreach (var chain in catalog.Chains)
+        {
+            places.Add((GeneratorName(chain.id), p => ItemPainter.Generator(p, chain)));
+            for (var level = 1; level <= chain.levels; level++)
+            {
+                var l = level;
+                places.Add((ItemName(chain.id, l), p => ItemPainter.Item(p, chain, l)));
+            }
+        }
+
+        return places;
     }
 
     public static string ItemName(string chain, int level) => "item_" + chain + "_" + level.ToString(System.Globalization.CultureInfo.InvariantCulture);

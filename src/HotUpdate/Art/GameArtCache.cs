@@ -32,8 +32,8 @@ internal static class GameArtCache
         return "atlas-" + Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(key.ToString()))) + ".rgba";
     }
 
-    /// <summary>Fills <paramref name="atlas"/> from <paramref name="file"/>; false when it is missing, short or damaged.</summary>
-    public static bool TryRead(string file, Texture2D atlas)
+    /// <summary>The saved pixels of <paramref name="file"/>; null when it is missing, short or damaged. Any thread.</summary>
+    public static ReadOnlyMemory<byte>? TryRead(string file)
     {
         var length = GameArt.AtlasSize * GameArt.AtlasSize * 4;
         byte[] bytes;
@@ -41,31 +41,29 @@ internal static class GameArtCache
         {
             if (!File.Exists(file) || new FileInfo(file).Length != DigestLength + length)
             {
-                return false;
+                return null;
             }
 
             bytes = File.ReadAllBytes(file);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return false;
+            return null;
         }
 
         if (bytes.Length != DigestLength + length
             || !SHA256.HashData(bytes.AsSpan(DigestLength)).AsSpan().SequenceEqual(bytes.AsSpan(0, DigestLength)))
         {
             Log.Warning("GameArt: the saved atlas " + Path.GetFileName(file) + " is damaged; painting it again");
-            return false;
+            return null;
         }
 
-        atlas.SetPixelData(0, 0, GameArt.AtlasSize, GameArt.AtlasSize, bytes.AsSpan(DigestLength));
-        return true;
+        return bytes.AsMemory(DigestLength);
     }
 
-    /// <summary>Saves the atlas; a folder that cannot be written only costs the next launch a repaint.</summary>
-    public static void Write(string file, Texture2D atlas)
+    /// <summary>Saves the atlas's pixels; a folder that cannot be written only costs the next launch a repaint. Any thread.</summary>
+    public static void Write(string file, ReadOnlySpan<byte> pixels)
     {
-        var pixels = atlas.RawData;
         var temp = file + "." + Guid.NewGuid().ToString("N", CultureInfo.InvariantCulture) + ".tmp";
         try
         {

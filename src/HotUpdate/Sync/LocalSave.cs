@@ -1,4 +1,8 @@
+using System.Globalization;
+using Engine;
+using Engine.Services;
 using MergeGame.Rules;
+using MyGame;
 using MyGame.GameData;
 
 namespace MergeGame.Sync;
@@ -9,6 +13,8 @@ namespace MergeGame.Sync;
 /// </summary>
 public static class LocalSave
 {
+    private static readonly string[] GameKeys = { DataStorage.BOARD_DATA, DataStorage.TASK_DATA, DataStorage.STORE_DATA, DataStorage.PLAYER_DATA, DataStorage.USER_POWER, DataStorage.USER_LOGIN_TIME, DataStorage.USER_DIAMOND, DataStorage.USER_EXP, DataStorage.USER_LEVEL };
+
     /// <summary>True when this device holds a game.</summary>
     public static bool Exists => DataStorage.ReadObject(DataStorage.BOARD_DATA, typeof(BoardSave)) is not null;
 
@@ -27,11 +33,22 @@ public static class LocalSave
     }
 
     /// <summary>The stored game, or null when there is none or a piece of it is missing.</summary>
-    public static GameSave? Read()
+    public static GameSave? Read() => Parse(Fetch());
+
+    /// <summary>
+    /// The stored game's values as the store holds them (cipher texts, "" for a missing key): a few look-ups, made on
+    /// the main thread, which owns the store. <see cref="Parse"/> does the deciphering and reading on any thread.
+    /// </summary>
+    public static IReadOnlyDictionary<string, string> Fetch() =>
+        GameKeys.ToDictionary(key => key, key => Preferences.GetString(key, ""), StringComparer.Ordinal);
+
+    /// <summary>The game in values from <see cref="Fetch"/>, or null when there is none or a piece of it is missing.</summary>
+    public static GameSave? Parse(IReadOnlyDictionary<string, string> stored)
     {
-        if (DataStorage.ReadObject(DataStorage.BOARD_DATA, typeof(BoardSave)) is not BoardSave board
-            || DataStorage.ReadObject(DataStorage.TASK_DATA, typeof(TaskSave)) is not TaskSave tasks
-            || DataStorage.ReadObject(DataStorage.PLAYER_DATA, typeof(PlayerSave)) is not PlayerSave player)
+        ArgumentNullException.ThrowIfNull(stored);
+        if (Record<BoardSave>(stored, DataStorage.BOARD_DATA) is not { } board
+            || Record<TaskSave>(stored, DataStorage.TASK_DATA) is not { } tasks
+            || Record<PlayerSave>(stored, DataStorage.PLAYER_DATA) is not { } player)
         {
             return null;
         }
@@ -41,12 +58,12 @@ public static class LocalSave
             board = board,
             tasks = tasks,
             player = player,
-            store = DataStorage.ReadObject(DataStorage.STORE_DATA, typeof(StoreSave)) as StoreSave ?? new StoreSave(),
-            power = DataStorage.GetInt(DataStorage.USER_POWER, PowerMeter.Max),
-            powerStamp = DataStorage.GetLong(DataStorage.USER_LOGIN_TIME, 0),
-            diamonds = DataStorage.GetInt(DataStorage.USER_DIAMOND, 0),
-            exp = DataStorage.GetInt(DataStorage.USER_EXP, 0),
-            level = DataStorage.GetInt(DataStorage.USER_LEVEL, 1),
+            store = Record<StoreSave>(stored, DataStorage.STORE_DATA) ?? new StoreSave(),
+            power = checked((int)Number(stored, DataStorage.USER_POWER, PowerMeter.Max)),
+            powerStamp = Number(stored, DataStorage.USER_LOGIN_TIME, 0),
+            diamonds = checked((int)Number(stored, DataStorage.USER_DIAMOND, 0)),
+            exp = checked((int)Number(stored, DataStorage.USER_EXP, 0)),
+            level = checked((int)Number(stored, DataStorage.USER_LEVEL, 1)),
         };
     }
 
@@ -62,11 +79,21 @@ public static class LocalSave
     /// <summary>Removes the stored game (a new game starts next time).</summary>
     public static void Delete()
     {
-        foreach (var key in new[] { DataStorage.BOARD_DATA, DataStorage.TASK_DATA, DataStorage.STORE_DATA, DataStorage.PLAYER_DATA, DataStorage.USER_POWER, DataStorage.USER_LOGIN_TIME, DataStorage.USER_DIAMOND, DataStorage.USER_EXP, DataStorage.USER_LEVEL, DataStorage.DATA_CHANGE })
+        foreach (var key in GameKeys.Append(DataStorage.DATA_CHANGE))
         {
             DataStorage.DeleteKey(key);
         }
 
         DataStorage.Flush();
     }
+
+    // Read as DataStorage reads them: the value deciphered, then the record's JSON or the number.
+    private static T? Record<T>(IReadOnlyDictionary<string, string> stored, string key)
+        where T : class =>
+        stored.GetValueOrDefault(key, "") is { Length: > 0 } cipher ? Json.FromJson<T>(CTools.DecryptString(cipher)) : null;
+
+    private static long Number(IReadOnlyDictionary<string, string> stored, string key, long missing) =>
+        stored.GetValueOrDefault(key, "") is { Length: > 0 } cipher
+            ? long.Parse(CTools.DecryptString(cipher), NumberStyles.Integer, CultureInfo.InvariantCulture)
+            : missing;
 }

@@ -24,6 +24,7 @@ public class FsmCheckVersion : IStateNode
         EventBus.AddListener(onResponse);
         EventBus.AddListener(onError);
         SendCheckVersionRequest();
+        _ = FsmUpdateRes.PrepareInitPackage();
     }
 
     public void OnUpdate()

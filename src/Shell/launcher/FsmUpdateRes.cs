@@ -10,6 +10,8 @@ namespace MyGame;
 /// <summary>Launch state that sets up the package manager and initialises the game's resource package.</summary>
 public class FsmUpdateRes : IStateNode
 {
+    private const string PackageName = "QV";
+
     private StateMachine? _machine;
 
     public void OnCreate(StateMachine machine) => _machine = machine;
@@ -24,12 +26,26 @@ public class FsmUpdateRes : IStateNode
 
         PackageSystem.Initialize(new CustomPackageLogger());
         PackageSystem.SetOperationSystemMaxTimeSlice(30);
-        PatchManager.PackageName = "QV";
+        PatchManager.PackageName = PackageName;
         RoutineDriver.StartRoutine(InitPackage());
     }
 
     public void OnUpdate()
     {
+    }
+
+    /// <summary>
+    /// Lets the package's start read the device's cache on a worker while the version check waits for its answer:
+    /// that part needs nothing from the answer, so the package can come up in the frame this state is entered.
+    /// </summary>
+    internal static Task PrepareInitPackage()
+    {
+        if (PackageSystem.IsInitialized || PatchManager.PlayMode is not (PlayMode.HostPlayMode or PlayMode.WebPlayMode))
+        {
+            return Task.CompletedTask;
+        }
+
+        return PackageSystem.PrepareStart(PackageName, ServicesFor(PatchManager.PlayMode, remote: null)!);
     }
 
     public void OnExit()
@@ -46,32 +62,7 @@ public class FsmUpdateRes : IStateNode
             PackageSystem.SetDefaultPackage(package);
         }
 
-        InitializeParameters? parameters = PatchManager.PlayMode switch
-        {
-            PlayMode.EditorSimulateMode => new EditorSimulateModeParameters
-            {
-                SimulateManifestFilePath = PackageSystem.GetSimulationManifestPath(packageName),
-            },
-            PlayMode.OfflinePlayMode => new OfflinePlayModeParameters
-            {
-                DecryptionServices = new GameDecryptionServices(),
-            },
-            PlayMode.HostPlayMode => new HostPlayModeParameters
-            {
-                DecryptionServices = new GameDecryptionServices(),
-                BuildinQueryServices = new GameQueryServices(),
-                DeliveryQueryServices = new DefaultDeliveryQueryServices(),
-                RemoteServices = new RemoteServices(GetHostServerURL(), GetHostServerURL()),
-            },
-            PlayMode.WebPlayMode => new WebPlayModeParameters
-            {
-                DecryptionServices = new GameDecryptionServices(),
-                BuildinQueryServices = new GameQueryServices(),
-                RemoteServices = new RemoteServices(GetHostServerURL(), GetHostServerURL()),
-            },
-            _ => null,
-        };
-
+        var parameters = ServicesFor(PatchManager.PlayMode, new RemoteServices(GetHostServerURL(), GetHostServerURL()));
         if (parameters is null)
         {
             // Any other mode has no parameters; the launch cannot go on, and it says why.
@@ -80,7 +71,10 @@ public class FsmUpdateRes : IStateNode
         }
 
         var initOperation = package.InitializeAsync(parameters);
-        yield return initOperation;
+        if (!initOperation.IsDone)
+        {
+            yield return initOperation;
+        }
 
         if (initOperation.Status == OperationStatus.Succeed)
         {
@@ -91,6 +85,32 @@ public class FsmUpdateRes : IStateNode
             Log.Error("InitPackage failed! " + initOperation.Error);
         }
     }
+
+    private static InitializeParameters? ServicesFor(PlayMode mode, RemoteServices? remote) => mode switch
+    {
+        PlayMode.EditorSimulateMode => new EditorSimulateModeParameters
+        {
+            SimulateManifestFilePath = PackageSystem.GetSimulationManifestPath(PatchManager.PackageName),
+        },
+        PlayMode.OfflinePlayMode => new OfflinePlayModeParameters
+        {
+            DecryptionServices = new GameDecryptionServices(),
+        },
+        PlayMode.HostPlayMode => new HostPlayModeParameters
+        {
+            DecryptionServices = new GameDecryptionServices(),
+            BuildinQueryServices = new GameQueryServices(),
+            DeliveryQueryServices = new DefaultDeliveryQueryServices(),
+            RemoteServices = remote,
+        },
+        PlayMode.WebPlayMode => new WebPlayModeParameters
+        {
+            DecryptionServices = new GameDecryptionServices(),
+            BuildinQueryServices = new GameQueryServices(),
+            RemoteServices = remote,
+        },
+        _ => null,
+    };
 
     /// <summary>The package's folder on the content server, used as main and fallback address.</summary>
     public static string GetHostServerURL() =>

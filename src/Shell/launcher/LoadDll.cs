@@ -39,7 +39,7 @@ public static class LoadDll
     // A new world is a new process as far as the launch is concerned: both start empty with it.
     private static readonly WorldLocal<Assembly?> loaded = new(static () => null);
     private static readonly WorldLocal<bool> restarting = new(static () => false);
-    private static readonly WorldLocal<AssetsReadOperation<HotFile>?> readAhead = new(static () => null);
+    private static readonly WorldLocal<HotCodeRead?> readAhead = new(static () => null);
 
     /// <summary>The hot-update assembly once loaded; kept for the whole process so a restart can call it again.</summary>
     public static Assembly? hotUpdateAss
@@ -64,7 +64,7 @@ public static class LoadDll
         Begin();
         if (Package() is { } package)
         {
-            Finish(package.ReadAssets(HotAssetPaths(), ReadHotFile));
+            Finish(HotCodeRead.Start(package, onWorker: false, speculative: false));
         }
     }
 
@@ -76,11 +76,11 @@ public static class LoadDll
     public static void ReadAhead()
     {
         var package = PackageSystem.TryGetPackage(PatchManager.PackageName) ?? PackageSystem.DefaultPackage;
-        readAhead.Value = package?.ReadAssetsAsync(HotAssetPaths(), ReadHotFile, speculative: true);
+        readAhead.Value = package is null ? null : HotCodeRead.Start(package, onWorker: true, speculative: true);
     }
 
     /// <summary>The read started by <see cref="ReadAhead"/> and not yet taken by <see cref="LoadRoutine"/>.</summary>
-    internal static AsyncOperation? ReadAheadOperation => readAhead.Value;
+    internal static AsyncOperation? ReadAheadOperation => readAhead.Value?.Operation;
 
     /// <summary>
     /// The work of <see cref="Load"/> for a frame loop: the files are read and checked on workers while frames go on
@@ -91,9 +91,9 @@ public static class LoadDll
         Begin();
         var read = readAhead.Value;
         readAhead.Value = null;
-        if (read is not null && !read.IsDone)
+        if (read is not null && !read.Operation.IsDone)
         {
-            yield return read;
+            yield return read.Operation;
         }
 
         if (read is not { IsCurrent: true })
@@ -104,10 +104,10 @@ public static class LoadDll
                 yield break;
             }
 
-            read = package.ReadAssetsAsync(HotAssetPaths(), ReadHotFile);
-            if (!read.IsDone)
+            read = HotCodeRead.Start(package, onWorker: true, speculative: false);
+            if (!read.Operation.IsDone)
             {
-                yield return read;
+                yield return read.Operation;
             }
         }
 
@@ -124,34 +124,17 @@ public static class LoadDll
         LastError = "";
     }
 
-    // One image serves several roles (the engine's four), so it is read once.
-    private static string[] HotAssetPaths() => AOTMetaAssemblyFiles.Append(HotUpdateDll).Distinct(StringComparer.Ordinal).Select(f => HotDllFolder + f).ToArray();
-
-    // Registration needs only an image's identity, so a metadata image is streamed up to the end of its metadata and
-    // never held; only the assembly that runs is kept whole.
-    private static HotFile ReadHotFile(string assetPath, Func<Stream> open)
+    private static void Finish(HotCodeRead read)
     {
-        if (assetPath.EndsWith("/" + HotUpdateDll, StringComparison.Ordinal))
+        if (read.Operation.Status != OperationStatus.Succeed)
         {
-            using var content = open();
-            using var copy = new MemoryStream();
-            content.CopyTo(copy);
-            return new HotFile(null, copy.ToArray());
-        }
-
-        return new HotFile(HotCodeRuntime.ReadMetadataIdentity(open), null);
-    }
-
-    private static void Finish(AssetsReadOperation<HotFile> read)
-    {
-        if (read.Status != OperationStatus.Succeed)
-        {
-            Refuse("the hot-update files were refused by the package: " + read.Error);
+            Refuse("the hot-update files were refused by the package: " + read.Operation.Error);
             return;
         }
 
-        var files = HotAssetPaths().Zip(read.Results).ToDictionary(x => x.First[HotDllFolder.Length..], x => x.Second, StringComparer.Ordinal);
+        var files = read.Files();
         LoadMetadataForAOTAssemblies(files);
+        read.KeepLearned(files);
         try
         {
             HotCodeRuntime.BeginLaunch();
@@ -163,7 +146,7 @@ public static class LoadDll
         }
     }
 
-    private static void LoadMetadataForAOTAssemblies(Dictionary<string, HotFile> files)
+    private static void LoadMetadataForAOTAssemblies(Dictionary<string, HotCodeRead.HotFile> files)
     {
         foreach (var file in AOTMetaAssemblyFiles)
         {
@@ -188,7 +171,4 @@ public static class LoadDll
         LastError = why;
         Log.Error("LoadDll: " + why + "; the hot-update code is not run");
     }
-
-    // What the launch keeps of one hot-update file: a metadata image's identity, or the assembly's bytes.
-    private sealed record HotFile(MetadataIdentity? Identity, byte[]? Image);
 }

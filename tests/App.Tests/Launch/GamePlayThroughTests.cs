@@ -73,7 +73,8 @@ public sealed class GamePlayThroughTests : IDisposable
         Assert.Equal(Packed(), Convert.ToBase64String(ServerSave()!.Data));
 
         harness.Relaunch();
-        harness.StepUntil(() => harness.GameScreen is not null && !Screen.Sync.InFlight && harness.Logged().Any(e => e.Message.StartsWith("GameScreen: logged in", StringComparison.Ordinal)));
+        // The screen builds itself over frames and has its sync once it logs in.
+        harness.StepUntil(() => harness.Logged().Any(e => e.Message.StartsWith("GameScreen: logged in", StringComparison.Ordinal)) && !Screen.Sync.InFlight);
         harness.Step();
         Assert.Equal(board, Board());
         Assert.Contains(harness.Logged(), e => e.Message.StartsWith("Game: stored game with", StringComparison.Ordinal));

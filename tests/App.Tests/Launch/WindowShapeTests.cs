@@ -54,6 +54,61 @@ public sealed class WindowShapeTests : IDisposable
         Assert.True(outside.Count == 0, $"outside the {width}x{height} window: {string.Join(", ", outside)}");
     }
 
+    /// <summary>
+    /// The debug console's corner button lies over nothing the game draws but its full-window backdrops. What a
+    /// graphic draws is its mesh (a label's glyphs, not the whole rectangle it may fill).
+    /// </summary>
+    private static void ConsoleButtonCoversNothing(int width, int height)
+    {
+        var overlay = Engine.Services.DebugConsole.Overlay;
+        Assert.NotNull(overlay);
+        var corners = new Vector3[4];
+        var button = Box(overlay.Transform.Find("Toggle")!.GetComponent<RectTransform>()!, corners);
+        var covered = new List<string>();
+        foreach (var canvas in Canvas.SortedCanvases)
+        {
+            if (!canvas.IsActiveAndEnabled || canvas.SceneObject == overlay.SceneObject || canvas.RenderMode == CanvasRenderMode.WorldSpace)
+            {
+                continue;
+            }
+
+            foreach (ref readonly var e in canvas.DrawList.Entries)
+            {
+                if (!e.IsVisible)
+                {
+                    continue;
+                }
+
+                var box = Drawn(e);
+                var backdrop = box.Left <= 0f && box.Bottom <= 0f && box.Right >= width && box.Top >= height;
+                if (!backdrop && box.Left < button.Right && box.Right > button.Left && box.Bottom < button.Top && box.Top > button.Bottom)
+                {
+                    covered.Add($"{e.Graphic.SceneObject.Name} ({box.Left:0},{box.Bottom:0})-({box.Right:0},{box.Top:0})");
+                }
+            }
+        }
+
+        Assert.True(covered.Count == 0, $"the console button ({button.Left:0},{button.Bottom:0})-({button.Right:0},{button.Top:0}) covers: {string.Join(", ", covered)}");
+    }
+
+    private static (float Left, float Bottom, float Right, float Top) Drawn(in DrawEntry e)
+    {
+        var (left, bottom, right, top) = (float.MaxValue, float.MaxValue, float.MinValue, float.MinValue);
+        foreach (var v in e.Mesh.Vertices)
+        {
+            var p = e.LocalToWorld.MultiplyPoint3x4(v.position);
+            (left, bottom, right, top) = (MathF.Min(left, p.x), MathF.Min(bottom, p.y), MathF.Max(right, p.x), MathF.Max(top, p.y));
+        }
+
+        return (left, bottom, right, top);
+    }
+
+    private static (float Left, float Bottom, float Right, float Top) Box(RectTransform rect, Vector3[] corners)
+    {
+        rect.GetWorldCorners(corners);
+        return (MathF.Min(corners[0].x, corners[2].x), MathF.Min(corners[0].y, corners[2].y), MathF.Max(corners[0].x, corners[2].x), MathF.Max(corners[0].y, corners[2].y));
+    }
+
     [Theory]
     [MemberData(nameof(Sizes))]
     public void TheLoadingScreenWithItsBarFitsTheWindow(int width, int height)
@@ -102,6 +157,7 @@ public sealed class WindowShapeTests : IDisposable
             host.Open();
             harness.Step();
             NothingCutOff(width, height);
+            ConsoleButtonCoversNothing(width, height);
             host.Run(harness.Loop);
         }
 

@@ -101,6 +101,37 @@ public sealed class PackageUpdateTests : IDisposable
         Assert.Equal(3, world.CachedBundles().Length);
     }
 
+    // Each of these writes waits for the disk: an update to the manifest the package already runs on, read back from
+    // the cache, leaves them all as they are, and a newer release writes each of them.
+    [Fact]
+    public void AnUpdateToTheSameManifestRewritesNoRecordAndANewerReleaseWritesThemAll()
+    {
+        world.Build(7, serial: 10);
+        var package = world.StartHost(7);
+        Assert.Null(world.Update(package));
+        var folder = Path.Combine(world.Cache, PackageWorld.Package);
+        string[] Records() => Directory.GetFiles(Path.Combine(folder, "manifests")).Append(Path.Combine(folder, "active.json")).Append(Path.Combine(folder, "trust.json")).Order().ToArray();
+        var old = new DateTime(2001, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+        var before = Records();
+        Assert.Equal(3, before.Length);
+        foreach (var file in before)
+        {
+            File.SetLastWriteTimeUtc(file, old);
+        }
+
+        Assert.Null(world.Update(package));
+        Assert.Equal(before, Records());
+        Assert.All(before, f => Assert.Equal(old, File.GetLastWriteTimeUtc(f)));
+
+        world.WriteSimpleContent("two");
+        world.Build(7, serial: 11);
+        Assert.Null(world.Update(package));
+        var after = Records();
+        Assert.Equal(4, after.Length);
+        Assert.All(after.Where(f => !f.Contains("manifests", StringComparison.Ordinal) || !before.Contains(f)), f => Assert.NotEqual(old, File.GetLastWriteTimeUtc(f)));
+        Assert.Empty(world.Errors());
+    }
+
     [Fact]
     public void TwoDownloadersOfTheSameFilesShareOneTransferPerFile()
     {

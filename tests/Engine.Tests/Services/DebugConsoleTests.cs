@@ -137,6 +137,36 @@ public sealed class DebugConsoleTests : IDisposable
         Assert.Equal(0, DebugConsole.Lines.Count);
     }
 
+    [Fact]
+    public void TheCornerButtonStaysClearOfTheOptionPageAndClosesTheWholeConsole()
+    {
+        AppFacts.ScreenWidth = 450;
+        AppFacts.ScreenHeight = 975;
+        DebugConsole.Start();
+        loop.Step(0.02f);
+        Click("Toggle");
+        Click("Panel/Options");
+        Assert.True(DebugConsole.OptionsPage!.PageOpen);
+
+        var console = SceneObject.Find(DebugConsole.ObjectName)!.Transform;
+        var button = Box((RectTransform)console.Find("Toggle")!);
+        var page = Box((RectTransform)console.Find("Options")!);
+        Assert.True(page.Bottom >= button.Top, $"the option page ({page.Bottom:0}..{page.Top:0}) reaches down over the corner button ({button.Bottom:0}..{button.Top:0})");
+
+        Click("Toggle");
+        Assert.False(DebugConsole.IsOpen);
+        Assert.False(DebugConsole.OptionsPage.PageOpen);
+        Click("Toggle");
+        Assert.True(DebugConsole.IsOpen);
+    }
+
+    private static (float Bottom, float Top) Box(RectTransform rect)
+    {
+        var corners = new Vector3[4];
+        rect.GetWorldCorners(corners);
+        return (MathF.Min(corners[0].y, corners[2].y), MathF.Max(corners[0].y, corners[2].y));
+    }
+
     private static DebugConsoleLog AddAll(DebugConsoleLog model, params string[] texts)
     {
         foreach (var t in texts)

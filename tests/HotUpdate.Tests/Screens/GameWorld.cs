@@ -45,6 +45,7 @@ public sealed class GameWorld : IDisposable
 
         HotMain.Init();
         Screen = GameScreen.Current!;
+        ScreenBuild.Complete(Loop, Screen, Frame);
         Step();
     }
 
@@ -73,8 +74,10 @@ public sealed class GameWorld : IDisposable
     {
         EngineObject.DestroyImmediate(Screen.SceneObject);
         HotMain.Init();
+        var screen = GameScreen.Current!;
+        ScreenBuild.Complete(Loop, screen, Frame);
         Step();
-        return GameScreen.Current!;
+        return screen;
     }
 
     public void Dispose()

@@ -70,6 +70,30 @@ public sealed class FsmUpdateResTests : IDisposable
         Assert.Empty(world.Errors());
     }
 
+    // The start's reading of the device, done while the version check waited, brings the package up inside the state's
+    // entry, without a frame; one prepared for another cache folder is not used and the start reads again.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AStartPreparedBeforehandBringsThePackageUpWithinTheEntryWhenItsFoldersMatch(bool sameFolders)
+    {
+        PatchManager.PlayMode = PlayMode.HostPlayMode;
+        var cacheRoot = PackageSystem.CacheRoot;
+        PackageSystem.CacheRoot = sameFolders ? cacheRoot : Path.Combine(world.Root, "other-cache");
+        var prepared = FsmUpdateRes.PrepareInitPackage();
+        Assert.True(SpinWait.SpinUntil(() => prepared.IsCompleted, TimeSpan.FromSeconds(30)), "hang guard");
+        PackageSystem.CacheRoot = cacheRoot;
+
+        world.Machine.Run<FsmUpdateRes>();
+
+        Assert.Equal(sameFolders, world.Machine.CurrentNode is FsmCheckBuildIn);
+        world.PumpUntil(() => world.Machine.CurrentNode is FsmCheckBuildIn);
+        var package = PackageSystem.DefaultPackage!;
+        Assert.Equal(OperationStatus.Succeed, package.InitializeStatus);
+        Assert.Equal(LaunchPackageWorld.BytesOf("Assets/Plain/p.bytes"), package.LoadAssetSync("Assets/Plain/p.bytes").GetBytes());
+        Assert.Empty(world.Errors());
+    }
+
     [Fact]
     public void ASecondEntryInTheSameProcessSkipsAllSetUp()
     {

@@ -1,0 +1,34 @@
+using Engine;
+
+namespace HotUpdate.Tests;
+
+/// <summary>Steps a loop through the game screen's build: its worker part is waited for, the rest takes one frame a part.</summary>
+internal static class ScreenBuild
+{
+    // Two hand-over frames, the fetch, about a dozen parts: far more means a part lost its frame or a wait never ends.
+    public const int MaxFrames = 30;
+
+    /// <summary>Steps until <paramref name="screen"/> is built, calling <paramref name="eachFrame"/> before every step; returns the frames stepped.</summary>
+    public static int Complete(EngineLoop loop, GameScreen screen, float frame, Action? eachFrame = null)
+    {
+        var frames = 0;
+        while (!screen.Built)
+        {
+            Assert.True(frames < MaxFrames, "the game screen was not built in " + MaxFrames + " frames");
+            eachFrame?.Invoke();
+            Step(loop, screen, frame);
+            frames++;
+        }
+
+        return frames;
+    }
+
+    /// <summary>Steps one frame once the build's worker part (if it started) has ended, well or not.</summary>
+    public static void Step(EngineLoop loop, GameScreen screen, float frame)
+    {
+        // A hang guard, not a timing bound: the frames the build takes are counted, not timed.
+        var ended = screen.Preparation is not { } work || ((IAsyncResult)work).AsyncWaitHandle.WaitOne(TimeSpan.FromMinutes(1));
+        Assert.True(ended, "the build's worker part did not end");
+        loop.Step(frame);
+    }
+}
