@@ -51,8 +51,15 @@ public static class Program
                     _ = MyGame.LaunchPreparation.Begin(options.Profile);
                 }
 
-                // So is the notifications' saved schedule, which they start with once the window is open.
+                // The notifications' saved schedule is read on a worker too; they start with it once the window is open.
                 _ = MyGame.Notifications.LocalNotifications.Prepare();
+
+                // What the first frame runs of the library's generic code over the engine's own types is not in the
+                // ahead-of-time images: a worker compiles it meanwhile (nobody waits for it).
+                if (!options.Gallery)
+                {
+                    _ = Task.Run(() => Engine.CodeWarmUp.Prepare(FirstFrameTypes()));
+                }
 
                 // The servers, the local release and the first exchange with the game server need no window:
                 // once a display is known to be there they run while the window and its fonts come up.
@@ -103,6 +110,21 @@ public static class Program
             MyGame.Notifications.LocalNotifications.Stop();
             host.Dispose();
         }
+    }
+
+    /// <summary>The types whose code the launch's first frame runs, about in the order it first runs them.</summary>
+    private static IEnumerable<Type> FirstFrameTypes()
+    {
+        static IEnumerable<Type> Named(System.Reflection.Assembly assembly, params string[] names) =>
+            names.Select(n => assembly.GetType(n)).OfType<Type>();
+
+        return Named(typeof(MyGame.AppMain).Assembly, "MyGame.AppMain", "MyGame.FsmStartMain", "MyGame.UILoading", "MyGame.FsmCheckVersion", "MyGame.Http.HttpManager")
+            .Concat(Named(typeof(Engine.UI.Canvas).Assembly, "Engine.Services.DebugConsole", "Engine.Services.DebugConsoleOverlay", "Engine.Services.DebugConsoleOptionsPage",
+                "Engine.UI.RichText", "Engine.UI.TextLayout", "Engine.UI.Image", "Engine.UI.Graphic", "Engine.UI.MaskableGraphic", "Engine.UI.FontAsset", "Engine.UI.MeshBuilder",
+                "Engine.UI.Canvas", "Engine.UI.CanvasDrawList", "Engine.UI.BatchPlanner", "Engine.UI.CanvasUpdates", "Engine.UI.RectTransform", "Engine.UI.CanvasScaler"))
+            .Concat(Named(typeof(FrameRenderer).Assembly, "Engine.Desktop.CanvasRenderer", "Engine.Desktop.CanvasBatches", "Engine.Desktop.ShaderPrograms", "Engine.Desktop.GpuProgram",
+                "Engine.Desktop.GpuGeometry", "Engine.Desktop.GpuTextures", "Engine.Desktop.RenderState", "Engine.Desktop.FrameRenderer", "Engine.Desktop.CameraRenderer",
+                "Engine.Desktop.GraphicsDevice", "Engine.Desktop.DesktopHost"));
     }
 
     private static void OpenFolder(string path)

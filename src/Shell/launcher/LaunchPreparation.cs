@@ -102,7 +102,7 @@ public sealed class LaunchPreparation
 
     private static async Task<LaunchPreparation> Prepare(string? profile)
     {
-       var agentPath = PlatformAPI.GetStreamAssetsPath() + "agent.txt";
+        var agentPath = PlatformAPI.GetStreamAssetsPath() + "agent.txt";
         var agentText = IOHelper.ReadTxtInStream(agentPath);
         var conf = new ConfFileParse();
         conf.LoadStr(agentText);
@@ -131,6 +131,6 @@ public sealed class LaunchPreparation
             draws.Add((FontMaterials.DefaultFor(font), font.Atlas));
         }
 
-       return new LaunchPreparation(template.Result, draws, agentPath, agentText);
+        return new LaunchPreparation(template.Result, draws, agentPath, agentText);
     }
 }
