@@ -81,7 +81,8 @@ footprint)
   b=(); a=()
   for n in $(seq "$pairs"); do
     b+=("$("${bare[@]}" 600 | sed -n 's/.*VmRSS: *\([0-9]*\) kB/\1/p')")
-    read -r last _ < <(rss_run "$app" --servers off --frames 600); a+=("$last")
+    # The app prints its resident memory after its last frame, before tear-down, as the bare window does.
+    a+=("$("$app" --servers off --frames 600 2>/dev/null | sed -n 's/^after 600 frames VmRSS: *\([0-9]*\) kB/\1/p')")
   done
   mb=$(median "${b[@]}"); ma=$(median "${a[@]}")
   echo "resident memory after 600 frames, pairs: $pairs (kB)"

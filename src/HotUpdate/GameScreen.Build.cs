@@ -80,7 +80,7 @@ public sealed partial class GameScreen
         IReadOnlyDictionary<string, string?> files = new Dictionary<string, string?>();
         yield return PackageContent.Fetch(read => files = read);
         var stored = LocalSave.Fetch();
-        var artFolder = Path.Combine(AppFacts.PersistentDataPath, "cache", "art");
+        var artFolder = ArtFolder;
         var work = Task.Run(() => Prepare(files, stored, artFolder));
 
         // The parts wait for the code too: compiled ahead, each runs in a few milliseconds instead of tens.
@@ -100,6 +100,8 @@ public sealed partial class GameScreen
         Reveal();
     }
 
+    private static string ArtFolder => Path.Combine(AppFacts.PersistentDataPath, "cache", "art");
+
     private static Prepared Prepare(IReadOnlyDictionary<string, string?> files, IReadOnlyDictionary<string, string> stored, string artFolder)
     {
         var content = GameContent.Load(name => files[name]);
@@ -116,7 +118,7 @@ public sealed partial class GameScreen
             () => game = StartGame(prepared),
             () =>
             {
-                art = GameArt.FromPixels(prepared.Content.Catalog, prepared.Pixels.Span);
+                art = GameArt.FromPixels(prepared.Content.Catalog, prepared.Pixels.Span, ArtFolder);
                 // The atlas holds its own copy; these parts' closures outlive the build (the orders' delivery keeps them).
                 prepared.Pixels = default;
             },
