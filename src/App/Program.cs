@@ -22,6 +22,8 @@ public static class Program
         }
 
         AppFacts.ProductName = "ClientShell";
+        // The saved notification schedule is read on a worker while the window opens (the serializer's first use).
+        _ = MyGame.Notifications.LocalNotifications.Preload();
         // Distance fields take about a millisecond a glyph: prepared atlases come from disk after the first
         // launch, and glyphs a text asks for later are drawn on workers instead of in the frame.
         Engine.UI.FontAsset.AtlasCacheFolder = Path.Combine(AppFacts.PersistentDataPath, "cache", "fonts");

@@ -74,6 +74,30 @@ public static class LocalNotifications
     /// <summary>Notifications still to fire, soonest first.</summary>
     public static IReadOnlyList<LocalNotification> Pending => Current.State.Pending.OrderBy(n => n.FireTime).ThenBy(n => n.Id).ToList();
 
+    private static Task<(string Path, NotificationState State)>? preloaded;
+
+    /// <summary>
+    /// Reads the saved schedule on a worker ahead of <see cref="Start"/>, which takes what was read when it is ready
+    /// by then instead of reading the file itself: the serializer's first use costs tens of milliseconds, which an
+    /// app may spend while its window opens rather than on the main thread.
+    /// </summary>
+    public static Task Preload(NotificationOptions? options = null)
+    {
+        var path = StorePathOf(options ?? new NotificationOptions());
+        var read = Task.Run(() => (path, new NotificationStore(path).Load()));
+        preloaded = read;
+        return read;
+    }
+
+    private static string StorePathOf(NotificationOptions options) => options.StorePath ?? Path.Combine(AppFacts.PersistentDataPath, "notifications.json");
+
+    // Never waits: a read still under way is left to finish and the file read again here.
+    private static NotificationState LoadState(NotificationStore store)
+    {
+        var early = Interlocked.Exchange(ref preloaded, null);
+        return early is { IsCompletedSuccessfully: true } && early.Result.Path == store.Path ? early.Result.State : store.Load();
+    }
+
     /// <summary>Loads the saved schedule, applies the missed-while-closed rule and starts firing through the Current.Delivery.</summary>
     public static void Start(INotificationDelivery notificationDelivery, NotificationOptions? options = null)
     {
@@ -81,8 +105,8 @@ public static class LocalNotifications
         Stop();
         Current.Settings = options ?? new NotificationOptions();
         Current.Delivery = notificationDelivery;
-        Current.Store = new NotificationStore(Current.Settings.StorePath ?? Path.Combine(AppFacts.PersistentDataPath, "notifications.json"));
-        Current.State = Current.Store.Load();
+        Current.Store = new NotificationStore(StorePathOf(Current.Settings));
+        Current.State = LoadState(Current.Store);
         Current.Delivery.Clicked += OnClicked;
         if (!Current.State.Channels.Any(c => c.Id == DefaultChannelId))
         {

@@ -36,6 +36,25 @@ public sealed class NotificationPersistenceTests : IDisposable
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task AScheduleReadAheadIsTakenOnlyForItsOwnFile(bool readAheadFromAnotherFile)
+    {
+        world.Start(new RecordingDelivery());
+        LocalNotifications.Schedule("Other", "", 10 * Minute);
+        LocalNotifications.Stop();
+        var other = world.StorePath + ".other.json";
+        File.Move(world.StorePath, other);
+        world.Start(new RecordingDelivery());
+        LocalNotifications.Schedule("Mine", "", 10 * Minute);
+
+        await LocalNotifications.Preload(readAheadFromAnotherFile ? new NotificationOptions { StorePath = other } : world.Options());
+        world.Restart(new RecordingDelivery(), Minute);
+
+        Assert.Equal("Mine", Assert.Single(LocalNotifications.Pending).Title);
+    }
+
+    [Theory]
     [InlineData(30, 0, true, 0)] // 30 minutes late, within the hour: shown once at start
     [InlineData(90, 0, false, 0)] // 90 minutes late: dropped
     [InlineData(30, 20, true, 1)] // repeating every 20 minutes, last missed 11 minutes ago: shown once, next one ahead
