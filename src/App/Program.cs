@@ -22,8 +22,6 @@ public static class Program
         }
 
         AppFacts.ProductName = "ClientShell";
-        // The saved notification schedule is read on a worker while the window opens (the serializer's first use).
-        _ = MyGame.Notifications.LocalNotifications.Preload();
         // Distance fields take about a millisecond a glyph: prepared atlases come from disk after the first
         // launch, and glyphs a text asks for later are drawn on workers instead of in the frame.
         Engine.UI.FontAsset.AtlasCacheFolder = Path.Combine(AppFacts.PersistentDataPath, "cache", "fonts");
@@ -46,12 +44,15 @@ public static class Program
         {
             try
             {
-                // The loading screen (template, fonts, texts) is read on a worker from the start: the first frame
-                // only places it.
+                // The loading screen (template, fonts, texts) and the console's font are read on workers from the
+                // start: the first frame only places them.
                 if (!options.Gallery)
                 {
-                    _ = MyGame.LaunchPreparation.Begin();
+                    _ = MyGame.LaunchPreparation.Begin(options.Profile);
                 }
+
+                // So is the notifications' saved schedule, which they start with once the window is open.
+                _ = MyGame.Notifications.LocalNotifications.Prepare();
 
                 // The servers, the local release and the first exchange with the game server need no window:
                 // once a display is known to be there they run while the window and its fonts come up.

@@ -63,16 +63,22 @@ public sealed partial class GameScreen
     /// </summary>
     public Task? Preparation { get; private set; }
 
-    private System.Collections.IEnumerator Build()
+    // Kept apart from the build so that HotMain.Init's frame compiles only this; the build's code is compiled on the
+    // workers by the frame it runs in.
+    private System.Collections.IEnumerator HandOver()
     {
         // HotMain.Init's frame and the next are the launcher's hand-over: it loaded the code, and gives the load's
         // memory back in the next frame.
         yield return null;
-        yield return null;
+        yield return Build();
+    }
 
-        // The package and the store belong to the main thread: their texts are fetched here in an instant; reading
-        // them and the atlas goes to a worker.
-        var files = PackageContent.Fetch();
+    private System.Collections.IEnumerator Build()
+    {
+        // The package and the store belong to the main thread: the data files are read on workers, the stored game's
+        // values are looked up here in an instant, and reading both and the atlas goes to a worker.
+        IReadOnlyDictionary<string, string?> files = new Dictionary<string, string?>();
+        yield return PackageContent.Fetch(read => files = read);
         var stored = LocalSave.Fetch();
         var artFolder = Path.Combine(AppFacts.PersistentDataPath, "cache", "art");
         var work = Task.Run(() => Prepare(files, stored, artFolder));
@@ -108,7 +114,12 @@ public sealed partial class GameScreen
         return
         [
             () => game = StartGame(prepared),
-            () => art = GameArt.FromPixels(prepared.Content.Catalog, prepared.Pixels.Span),
+            () =>
+            {
+                art = GameArt.FromPixels(prepared.Content.Catalog, prepared.Pixels.Span);
+                // The atlas holds its own copy; these parts' closures outlive the build (the orders' delivery keeps them).
+                prepared.Pixels = default;
+            },
             () => BuildGround(game!, art!, prepared.Content.Texts),
             () => GameFont.Get(),
             () => topBar = new TopBar(context!, images!, labels!, 715),
@@ -125,7 +136,7 @@ public sealed partial class GameScreen
     // The game itself: its texts in the player's language, and the stored game or a new one.
     private Game StartGame(Prepared prepared)
     {
-        var (content, stored, _) = prepared;
+        var (content, stored) = (prepared.Content, prepared.Stored);
         GameFont.Extra = content.Texts.AllText("zh-CN");
         var language = LanguageSource.GetCurrentLanguage();
         content.Texts.Language = Array.IndexOf(Languages, language) >= 0 ? language : GameTexts.English;
@@ -358,5 +369,12 @@ public sealed partial class GameScreen
         }
     }
 
-    private sealed record Prepared(GameContent Content, GameSave? Stored, ReadOnlyMemory<byte> Pixels);
+    private sealed class Prepared(GameContent content, GameSave? stored, ReadOnlyMemory<byte> pixels)
+    {
+        public GameContent Content { get; } = content;
+
+        public GameSave? Stored { get; } = stored;
+
+        public ReadOnlyMemory<byte> Pixels { get; set; } = pixels;
+    }
 }

@@ -28,6 +28,7 @@ public sealed partial class GameScreen : Behaviour
     public Button? restart;
 
     private bool loginSent;
+    private PowerReminder? reminder;
 
     /// <summary>The screen on the canvas, or null.</summary>
     public static GameScreen? Current { get; private set; }
@@ -93,7 +94,7 @@ public sealed partial class GameScreen : Behaviour
         EventBus.AddListener<SdkEvent>(OnSdkEvent);
         EventBus.AddListener<HttpMessage>(OnHttpMessage);
         EventBus.AddListener<HttpResponseError>(OnHttpError);
-        StartRoutine(Build());
+        StartRoutine(HandOver());
     }
 
     // The screen is complete: it takes over from the launcher's loading screen and logs in.
@@ -125,6 +126,8 @@ public sealed partial class GameScreen : Behaviour
 
         context.Timeline.Update();
         context.Game.Tick();
+        reminder ??= new PowerReminder(() => context.Game, context.Texts, BackToBoardForPower);
+        reminder.Update();
         topBar!.Refresh();
         message!.Update();
         sync?.Update();
@@ -138,6 +141,7 @@ public sealed partial class GameScreen : Behaviour
         EventBus.RemoveListener<HttpResponseError>(OnHttpError);
         restart?.OnClick.RemoveListener(Restart);
         sync?.Dispose();
+        reminder?.Dispose();
         if (Current == this)
         {
             Current = null;
@@ -226,6 +230,14 @@ public sealed partial class GameScreen : Behaviour
         Log.Error("GameScreen: login failed, type " + error.errorType + ", " + error.errorMsg);
         loginSent = false;
         SetStatus("failed");
+    }
+
+    // The player clicked the game's "power full" notification: the board, where the power is spent, comes to the front.
+    private void BackToBoardForPower()
+    {
+        shop?.Close();
+        settings?.Close();
+        context?.Say(context.Texts.Get("power_full_board"));
     }
 
     private void SetStatus(string state)

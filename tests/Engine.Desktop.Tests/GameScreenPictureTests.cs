@@ -57,6 +57,15 @@ public sealed class GameScreenPictureTests : IDisposable
         LocalSave.Write(Busy());
         HotMain.Init();
         var screen = GameScreen.Current!;
+
+        // The screen builds itself over frames, its reading on workers: step the loop until it stands.
+        for (var frame = 0; !screen.Built; frame++)
+        {
+            Assert.True(frame < 60, "the game screen was not built in 60 frames");
+            Assert.True(screen.Preparation?.Wait(TimeSpan.FromMinutes(1)) ?? true, "the game screen's worker part did not end");
+            EngineLoop.Current!.Step(1f / 60f);
+        }
+
         if (view == "drag")
         {
             screen.Board!.BeginDrag(24, BoardView.CellCenter(24));

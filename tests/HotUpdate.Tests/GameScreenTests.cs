@@ -108,6 +108,43 @@ public sealed class GameScreenTests : IDisposable
         Assert.Equal("login", screen.State);
     }
 
+    [Fact]
+    public void AMissingDataFileIsLoggedAndTheLoadingScreenStaysInsteadOfAHalfBuiltScreen()
+    {
+        var loading = new SceneObject("Loading", typeof(RectTransform), typeof(UILoading));
+        loading.Transform.SetParent(SceneObject.Find("Canvas")!.Transform, false);
+        MergeGame.Sync.PackageContent.Source = name => name == "chains.json" ? null : GameContentFiles.Base(name);
+        var errors = new List<string>();
+        void Listen(LogEntry entry)
+        {
+            if (entry.Level >= LogLevel.Error)
+            {
+                errors.Add(entry.Message);
+            }
+        }
+
+        Log.Subscribe(Listen);
+        try
+        {
+            HotMain.Init();
+            var screen = GameScreen.Current!;
+            for (var frame = 0; frame < ScreenBuild.MaxFrames; frame++)
+            {
+                ScreenBuild.Step(loop, screen, 0.016f);
+            }
+
+            Assert.False(screen.Built);
+            Assert.Equal(0, screen.Transform.ChildCount);
+            Assert.True(EngineObject.IsAlive(loading));
+            Assert.DoesNotContain(sdk.Calls, c => c.Method == "sdkLogin");
+            Assert.Contains(errors, e => e.Contains("chains.json is missing", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Log.Unsubscribe(Listen);
+        }
+    }
+
     [Theory]
     [InlineData("nativeCallBackSdkLoginWithFullname|1|0|Guest|105|||pkg|token", "failed")]
     [InlineData("nativeCallBackSdkPay|0|order|tx", "login")]

@@ -16,13 +16,19 @@ internal static class ScreenBuild
         {
             Assert.True(frames < MaxFrames, "the game screen was not built in " + MaxFrames + " frames");
             eachFrame?.Invoke();
-
-            // A hang guard, not a timing bound: the frames the build takes are counted, not timed.
-            Assert.True(screen.Preparation?.Wait(TimeSpan.FromMinutes(1)) ?? true, "the build's worker part did not end");
-            loop.Step(frame);
+            Step(loop, screen, frame);
             frames++;
         }
 
         return frames;
+    }
+
+    /// <summary>Steps one frame once the build's worker part (if it started) has ended, well or not.</summary>
+    public static void Step(EngineLoop loop, GameScreen screen, float frame)
+    {
+        // A hang guard, not a timing bound: the frames the build takes are counted, not timed.
+        var ended = screen.Preparation is not { } work || ((IAsyncResult)work).AsyncWaitHandle.WaitOne(TimeSpan.FromMinutes(1));
+        Assert.True(ended, "the build's worker part did not end");
+        loop.Step(frame);
     }
 }

@@ -1,5 +1,4 @@
 using System.Reflection;
-using System.Text.Json;
 using Engine;
 using Engine.HotCode;
 using Engine.Packages;
@@ -14,8 +13,8 @@ namespace MyGame;
 /// </summary>
 internal sealed class HotCodeRead
 {
-    /// <summary>File of the kept identities, in the package cache's folder.</summary>
-    public const string RecordFileName = "hotcode-metadata.json";
+    /// <summary>File of the kept identities, in the package cache's folder: one line per image, fields split by tabs.</summary>
+    public const string RecordFileName = "hotcode-metadata.txt";
 
     private readonly ResourcePackage package;
     private readonly Dictionary<string, (string Digest, MetadataIdentity Identity)> known;
@@ -94,7 +93,7 @@ internal sealed class HotCodeRead
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(path)!);
                 var temp = path + ".tmp";
-                File.WriteAllBytes(temp, JsonSerializer.SerializeToUtf8Bytes(record));
+                File.WriteAllLines(temp, record.Select(r => string.Join('\t', r.Bundle, r.File, r.Mvid.ToString("D"), r.Name)));
                 File.Move(temp, path, overwrite: true);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -124,32 +123,46 @@ internal sealed class HotCodeRead
     private static KeptIdentity Entry(string digest, string file, MetadataIdentity identity) =>
         new() { Bundle = digest, File = file, Name = identity.Name.FullName, Mvid = identity.Mvid };
 
-    // A record that is missing, damaged or of another shape is no record: every image is read.
+    // A line that is damaged or of another shape is no record: its image is read. (A text record, not JSON: the
+    // serializer's first use in the process costs more than the read it saves.)
     private static Dictionary<string, MetadataIdentity> ReadRecord()
     {
         var kept = new Dictionary<string, MetadataIdentity>(StringComparer.Ordinal);
+        string[] lines;
         try
         {
             var path = RecordPath;
-            if (!File.Exists(path))
-            {
-                return kept;
-            }
-
-            foreach (var entry in JsonSerializer.Deserialize<KeptIdentity[]>(File.ReadAllBytes(path)) ?? Array.Empty<KeptIdentity>())
-            {
-                if (entry.Bundle.Length > 0 && entry.File.Length > 0 && entry.Name.Length > 0)
-                {
-                    kept[Key(entry.Bundle, entry.File)] = new MetadataIdentity(new AssemblyName(entry.Name), entry.Mvid);
-                }
-            }
+            lines = File.Exists(path) ? File.ReadAllLines(path) : Array.Empty<string>();
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or FileLoadException or ArgumentException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            kept.Clear();
+            return kept;
+        }
+
+        foreach (var line in lines)
+        {
+            var fields = line.Split('\t');
+            if (fields.Length == 4 && fields[0].Length == 64 && fields[1].Length > 0 && Guid.TryParseExact(fields[2], "D", out var mvid)
+                && TryName(fields[3]) is { } name)
+            {
+                kept[Key(fields[0], fields[1])] = new MetadataIdentity(name, mvid);
+            }
         }
 
         return kept;
+    }
+
+    private static AssemblyName? TryName(string text)
+    {
+        try
+        {
+            var name = new AssemblyName(text);
+            return string.IsNullOrEmpty(name.Name) ? null : name;
+        }
+        catch (Exception e) when (e is FileLoadException or ArgumentException)
+        {
+            return null;
+        }
     }
 
     /// <summary>What the launch keeps of one hot-update file: a metadata image's identity, or the assembly's bytes.</summary>

@@ -33,6 +33,8 @@ public static class LocalNotifications
 
     private static Session Current => session.Value;
 
+    private static Task<(string Path, NotificationState State)>? prepared;
+
     /// <summary>Raised when a notification is shown (or, where the platform keeps the schedule, when its time has come).</summary>
     public static event Action<LocalNotification>? Delivered;
 
@@ -74,28 +76,17 @@ public static class LocalNotifications
     /// <summary>Notifications still to fire, soonest first.</summary>
     public static IReadOnlyList<LocalNotification> Pending => Current.State.Pending.OrderBy(n => n.FireTime).ThenBy(n => n.Id).ToList();
 
-    private static Task<(string Path, NotificationState State)>? preloaded;
-
     /// <summary>
-    /// Reads the saved schedule on a worker ahead of <see cref="Start"/>, which takes what was read when it is ready
-    /// by then instead of reading the file itself: the serializer's first use costs tens of milliseconds, which an
-    /// app may spend while its window opens rather than on the main thread.
+    /// Reads the saved schedule on a worker ahead of <see cref="Start"/> with the same options, which then takes it over:
+    /// the first read sets up the JSON reader, tens of milliseconds the launch can spend while its window opens.
     /// </summary>
-    public static Task Preload(NotificationOptions? options = null)
+    /// <returns>The read, for callers that want to know when it is done.</returns>
+    public static Task Prepare(NotificationOptions? options = null)
     {
-        var path = StorePathOf(options ?? new NotificationOptions());
+        var path = StorePath(options ?? new NotificationOptions());
         var read = Task.Run(() => (path, new NotificationStore(path).Load()));
-        preloaded = read;
+        Volatile.Write(ref prepared, read);
         return read;
-    }
-
-    private static string StorePathOf(NotificationOptions options) => options.StorePath ?? Path.Combine(AppFacts.PersistentDataPath, "notifications.json");
-
-    // Never waits: a read still under way is left to finish and the file read again here.
-    private static NotificationState LoadState(NotificationStore store)
-    {
-        var early = Interlocked.Exchange(ref preloaded, null);
-        return early is { IsCompletedSuccessfully: true } && early.Result.Path == store.Path ? early.Result.State : store.Load();
     }
 
     /// <summary>Loads the saved schedule, applies the missed-while-closed rule and starts firing through the Current.Delivery.</summary>
@@ -105,8 +96,8 @@ public static class LocalNotifications
         Stop();
         Current.Settings = options ?? new NotificationOptions();
         Current.Delivery = notificationDelivery;
-        Current.Store = new NotificationStore(StorePathOf(Current.Settings));
-        Current.State = LoadState(Current.Store);
+        Current.Store = new NotificationStore(StorePath(Current.Settings));
+        Current.State = TakePrepared(Current.Store.Path) ?? Current.Store.Load();
         Current.Delivery.Clicked += OnClicked;
         if (!Current.State.Channels.Any(c => c.Id == DefaultChannelId))
         {
@@ -124,6 +115,24 @@ public static class LocalNotifications
         var holder = new SceneObject(ObjectName);
         SceneObject.DontDestroyOnLoad(holder);
         holder.AddComponent<NotificationTicker>();
+    }
+
+    private static string StorePath(NotificationOptions settings) => settings.StorePath ?? Path.Combine(AppFacts.PersistentDataPath, "notifications.json");
+
+    /// <summary>The schedule <see cref="Prepare"/> read, when it read the file at <paramref name="path"/>; it is taken once.</summary>
+    private static NotificationState? TakePrepared(string path)
+    {
+        var task = Interlocked.Exchange(ref prepared, null);
+        if (task is null)
+        {
+            return null;
+        }
+
+        // The worker only reads a file: it cannot be waiting for this thread.
+#pragma warning disable RS0030
+        var (read, state) = task.GetAwaiter().GetResult();
+#pragma warning restore RS0030
+        return read == path ? state : null;
     }
 
     /// <summary>Stops firing; the saved schedule stays for the next start.</summary>

@@ -193,15 +193,15 @@ public sealed class LoadDllTests : IDisposable
         LoadDll.Load();
         var record = Path.Combine(PackageSystem.CacheRoot, HotCodeRead.RecordFileName);
         Pump(() => File.Exists(record));
-        var entries = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(record))!.AsArray();
-        Assert.Equal(LoadDll.AOTMetaAssemblyFiles.Distinct().Order(), entries.Select(e => (string)e!["File"]!).Order());
-        entries.Single(e => (string)e!["File"]! == "Kit.dll")!["Name"] = typeof(Enumerable).Assembly.GetName().FullName;
+        var entries = File.ReadAllLines(record).Select(l => l.Split('\t')).ToArray();
+        Assert.Equal(LoadDll.AOTMetaAssemblyFiles.Distinct().Order(), entries.Select(e => e[1]).Order());
+        entries.Single(e => e[1] == "Kit.dll")[3] = typeof(Enumerable).Assembly.GetName().FullName;
         foreach (var entry in entries.Where(_ => !sameBundle))
         {
-            entry!["Bundle"] = new string('0', 64);
+            entry[0] = new string('0', 64);
         }
 
-        File.WriteAllText(record, entries.ToJsonString());
+        File.WriteAllLines(record, entries.Select(e => string.Join('\t', e)));
         HotCodeRuntime.Reset();
         int count;
         lock (logged)

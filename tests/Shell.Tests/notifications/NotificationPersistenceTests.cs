@@ -36,22 +36,20 @@ public sealed class NotificationPersistenceTests : IDisposable
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public async Task AScheduleReadAheadIsTakenOnlyForItsOwnFile(bool readAheadFromAnotherFile)
+    [InlineData(true, 2)]
+    [InlineData(false, 0)]
+    public async Task AScheduleReadAheadIsTakenOverByAStartOfTheSameFileAndOnlyBySuch(bool sameFile, int pending)
     {
         world.Start(new RecordingDelivery());
-        LocalNotifications.Schedule("Other", "", 10 * Minute);
+        LocalNotifications.Schedule("A", "", 10 * Minute);
+        LocalNotifications.Schedule("B", "", 20 * Minute);
         LocalNotifications.Stop();
-        var other = world.StorePath + ".other.json";
-        File.Move(world.StorePath, other);
+        await LocalNotifications.Prepare(new NotificationOptions { StorePath = sameFile ? world.StorePath : world.StorePath + ".other" });
+        // Gone after the read ahead: a start that reads the file itself finds nothing.
+        File.Delete(world.StorePath);
         world.Start(new RecordingDelivery());
-        LocalNotifications.Schedule("Mine", "", 10 * Minute);
 
-        await LocalNotifications.Preload(readAheadFromAnotherFile ? new NotificationOptions { StorePath = other } : world.Options());
-        world.Restart(new RecordingDelivery(), Minute);
-
-        Assert.Equal("Mine", Assert.Single(LocalNotifications.Pending).Title);
+        Assert.Equal(pending, LocalNotifications.Pending.Count);
     }
 
     [Theory]
