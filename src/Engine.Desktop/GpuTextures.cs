@@ -14,7 +14,7 @@ internal sealed unsafe class GpuTextures : IDisposable
     private readonly Dictionary<int, Entry> uploaded = new();
     private readonly uint white;
 
-    private sealed record Entry(Texture Source, uint Id, int Width, int Height, int Version);
+    private sealed record Entry(Texture Source, uint Id, int Width, int Height, TextureFormat Format, int Version);
 
     public GpuTextures(GL gl, GpuRenderTargets targets)
     {
@@ -54,15 +54,18 @@ internal sealed unsafe class GpuTextures : IDisposable
         }
 
         var data = t2.RawData;
+        // One-channel textures stay one channel on the GPU too; the swizzle makes them read as white with that alpha.
+        var alphaOnly = t2.Format == TextureFormat.Alpha8;
+        var layout = alphaOnly ? GLEnum.Red : GLEnum.Rgba;
         uint id;
         gl.PixelStore(GLEnum.UnpackAlignment, 1);
-        if (entry is not null && entry.Width == t2.Width && entry.Height == t2.Height)
+        if (entry is not null && entry.Width == t2.Width && entry.Height == t2.Height && entry.Format == t2.Format)
         {
             id = entry.Id;
             gl.BindTexture(GLEnum.Texture2D, id);
             fixed (byte* p = data)
             {
-                gl.TexSubImage2D(GLEnum.Texture2D, 0, 0, 0, (uint)t2.Width, (uint)t2.Height, GLEnum.Rgba, GLEnum.UnsignedByte, p);
+                gl.TexSubImage2D(GLEnum.Texture2D, 0, 0, 0, (uint)t2.Width, (uint)t2.Height, layout, GLEnum.UnsignedByte, p);
             }
         }
         else
@@ -76,12 +79,20 @@ internal sealed unsafe class GpuTextures : IDisposable
             gl.BindTexture(GLEnum.Texture2D, id);
             fixed (byte* p = data)
             {
-                gl.TexImage2D(GLEnum.Texture2D, 0, (int)GLEnum.Rgba8, (uint)t2.Width, (uint)t2.Height, 0, GLEnum.Rgba, GLEnum.UnsignedByte, p);
+                gl.TexImage2D(GLEnum.Texture2D, 0, (int)(alphaOnly ? GLEnum.R8 : GLEnum.Rgba8), (uint)t2.Width, (uint)t2.Height, 0, layout, GLEnum.UnsignedByte, p);
+            }
+
+            if (alphaOnly)
+            {
+                gl.TexParameter(GLEnum.Texture2D, GLEnum.TextureSwizzleR, (int)GLEnum.One);
+                gl.TexParameter(GLEnum.Texture2D, GLEnum.TextureSwizzleG, (int)GLEnum.One);
+                gl.TexParameter(GLEnum.Texture2D, GLEnum.TextureSwizzleB, (int)GLEnum.One);
+                gl.TexParameter(GLEnum.Texture2D, GLEnum.TextureSwizzleA, (int)GLEnum.Red);
             }
         }
 
         ApplySampling(gl, texture.FilterMode, texture.WrapMode);
-        uploaded[texture.InstanceId] = new Entry(texture, id, t2.Width, t2.Height, texture.Version);
+        uploaded[texture.InstanceId] = new Entry(texture, id, t2.Width, t2.Height, t2.Format, texture.Version);
         Uploads++;
         return id;
     }

@@ -104,7 +104,12 @@ public sealed partial class GameScreen
         return
         [
             () => game = StartGame(prepared),
-            () => art = GameArt.FromPixels(prepared.Content.Catalog, prepared.Pixels.Span),
+            () =>
+            {
+                art = GameArt.FromPixels(prepared.Content.Catalog, prepared.Pixels.Span);
+                // The atlas holds its own copy; these parts' closures outlive the build (the orders' delivery keeps them).
+                prepared.Pixels = default;
+            },
             () => BuildGround(game!, art!, prepared.Content.Texts),
             () => GameFont.Get(),
             () => topBar = new TopBar(context!, images!, labels!, 715),
@@ -121,7 +126,7 @@ public sealed partial class GameScreen
     // The game itself: its texts in the player's language, and the stored game or a new one.
     private Game StartGame(Prepared prepared)
     {
-        var (content, stored, _) = prepared;
+        var (content, stored) = (prepared.Content, prepared.Stored);
         GameFont.Extra = content.Texts.AllText("zh-CN");
         var language = LanguageSource.GetCurrentLanguage();
         content.Texts.Language = Array.IndexOf(Languages, language) >= 0 ? language : GameTexts.English;
@@ -354,5 +359,12 @@ public sealed partial class GameScreen
         }
     }
 
-    private sealed record Prepared(GameContent Content, GameSave? Stored, ReadOnlyMemory<byte> Pixels);
+    private sealed class Prepared(GameContent content, GameSave? stored, ReadOnlyMemory<byte> pixels)
+    {
+        public GameContent Content { get; } = content;
+
+        public GameSave? Stored { get; } = stored;
+
+        public ReadOnlyMemory<byte> Pixels { get; set; } = pixels;
+    }
 }

@@ -28,6 +28,7 @@ public sealed partial class GameScreen : Behaviour
     public Button? restart;
 
     private bool loginSent;
+    private PowerReminder? reminder;
 
     /// <summary>The screen on the canvas, or null.</summary>
     public static GameScreen? Current { get; private set; }
@@ -135,6 +136,8 @@ public sealed partial class GameScreen : Behaviour
 
         context.Timeline.Update();
         context.Game.Tick();
+        reminder ??= new PowerReminder(() => context.Game, context.Texts, BackToBoardForPower);
+        reminder.Update();
         topBar!.Refresh();
         message!.Update();
         sync?.Update();
@@ -148,6 +151,7 @@ public sealed partial class GameScreen : Behaviour
         EventBus.RemoveListener<HttpResponseError>(OnHttpError);
         restart?.OnClick.RemoveListener(Restart);
         sync?.Dispose();
+        reminder?.Dispose();
         if (Current == this)
         {
             Current = null;
@@ -236,6 +240,14 @@ public sealed partial class GameScreen : Behaviour
         Log.Error("GameScreen: login failed, type " + error.errorType + ", " + error.errorMsg);
         loginSent = false;
         SetStatus("failed");
+    }
+
+    // The player clicked the game's "power full" notification: the board, where the power is spent, comes to the front.
+    private void BackToBoardForPower()
+    {
+        shop?.Close();
+        settings?.Close();
+        context?.Say(context.Texts.Get("power_full_board"));
     }
 
     private void SetStatus(string state)

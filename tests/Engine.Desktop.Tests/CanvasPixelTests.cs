@@ -43,4 +43,39 @@ public class CanvasPixelTests
         Near(shot.At(50, 50), (128, 0, 128), 8);
         ReferenceImage.AssertLooksLike(shot.Image, "canvas-blend");
     }
+    [Fact]
+    public void AnAlphaOnlyTextureDrawsExactlyLikeWhiteWithThatAlpha()
+    {
+        // Four bands of alpha (0, 85, 170, 255) from left to right, once kept one byte a pixel, once as white RGBA.
+        static Texture2D Bands(TextureFormat format)
+        {
+            var t = new Texture2D(8, 2, format) { FilterMode = FilterMode.Point };
+            for (var x = 0; x < 8; x++)
+            {
+                for (var y = 0; y < 2; y++)
+                {
+                    t.SetPixel(x, y, new Engine.Color(1f, 1f, 1f, x / 2 * 85 / 255f));
+                }
+            }
+
+            t.Apply();
+            return t;
+        }
+
+        RenderHarness.Shot Draw(TextureFormat format) => RenderHarness.Render(80, 40, canvas =>
+        {
+            var image = RenderHarness.Add<RawImage>(canvas.Transform, "bands", new Vector2(80, 40), Vector2.Zero);
+            image.Texture = Bands(format);
+            image.Color = new Engine.Color(1f, 0.5f, 0f, 1f);
+        });
+
+        var alpha = Draw(TextureFormat.Alpha8);
+        var rgba = Draw(TextureFormat.RGBA32);
+        Assert.Equal(8 * 2, Bands(TextureFormat.Alpha8).RawData.Length);
+        Near(alpha.At(5, 20), (0, 0, 0));
+        Near(alpha.At(45, 20), (170, 85, 0));
+        Near(alpha.At(75, 20), (255, 128, 0));
+        ReferenceImage.AssertLooksLike(alpha.Image, rgba.Image, "canvas-alpha8-vs-rgba", tolerance: 2, allowedShare: 0);
+        ReferenceImage.AssertLooksLike(alpha.Image, "canvas-alpha8");
+    }
 }

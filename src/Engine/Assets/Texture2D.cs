@@ -3,9 +3,9 @@ using StbImageSharp;
 namespace Engine;
 
 /// <summary>
-/// A texture whose pixels live in memory as RGBA32, four bytes a pixel. Row 0 is the bottom row, so
-/// pixel coordinates and uv coordinates both grow upwards (image files are flipped on load and save).
-/// Pixel writes show on screen after <see cref="Apply"/>.
+/// A texture whose pixels live in memory as RGBA32, four bytes a pixel, or as <see cref="TextureFormat.Alpha8"/>,
+/// one (alpha on white). Row 0 is the bottom row, so pixel coordinates and uv coordinates both grow upwards
+/// (image files are flipped on load and save). Pixel writes show on screen after <see cref="Apply"/>.
 /// </summary>
 public sealed class Texture2D : Texture
 {
@@ -15,13 +15,31 @@ public sealed class Texture2D : Texture
 
     /// <summary>A texture of the given size, every pixel transparent black.</summary>
     public Texture2D(int width, int height)
+        : this(width, height, TextureFormat.RGBA32)
+    {
+    }
+
+    /// <summary>A texture of the given size and format, every pixel transparent (black, or white for <see cref="TextureFormat.Alpha8"/>).</summary>
+    public Texture2D(int width, int height, TextureFormat format)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(width);
         ArgumentOutOfRangeException.ThrowIfNegative(height);
+        if (format is not (TextureFormat.RGBA32 or TextureFormat.Alpha8))
+        {
+            throw new ArgumentOutOfRangeException(nameof(format), format, "unknown texture format");
+        }
+
+        Format = format;
         this.width = width;
         this.height = height;
-        pixels = new byte[checked(width * height * 4)];
+        pixels = new byte[checked(width * height * BytesPerPixel)];
     }
+
+    /// <summary>How the pixels are kept: <see cref="RawData"/> and <see cref="SetPixelData"/> use this layout.</summary>
+    public TextureFormat Format { get; private set; }
+
+    /// <summary>Bytes a pixel in <see cref="RawData"/>: 4, or 1 for <see cref="TextureFormat.Alpha8"/>.</summary>
+    public int BytesPerPixel => Format == TextureFormat.Alpha8 ? 1 : 4;
 
     /// <inheritdoc/>
     public override int Width => width;
@@ -29,7 +47,7 @@ public sealed class Texture2D : Texture
     /// <inheritdoc/>
     public override int Height => height;
 
-    /// <summary>The live pixel bytes (RGBA32, bottom row first) for renderers and bulk readers.</summary>
+    /// <summary>The live pixel bytes in <see cref="Format"/> (bottom row first) for renderers and bulk readers.</summary>
     public ReadOnlySpan<byte> RawData => pixels;
 
     /// <summary>The colour of a pixel; coordinates outside the texture are clamped (or wrapped in repeat mode).</summary>
@@ -44,7 +62,9 @@ public sealed class Texture2D : Texture
         }
 
         var i = Index(Wrap(x, width), Wrap(y, height));
-        return new Color32(pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]);
+        return Format == TextureFormat.Alpha8
+            ? new Color32(255, 255, 255, pixels[i])
+            : new Color32(pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]);
     }
 
     /// <summary>Sets a pixel; ignored outside the texture.</summary>
@@ -57,6 +77,12 @@ public sealed class Texture2D : Texture
 
         Color32 c = color;
         var i = Index(x, y);
+        if (Format == TextureFormat.Alpha8)
+        {
+            pixels[i] = c.a;
+            return;
+        }
+
         pixels[i] = c.r;
         pixels[i + 1] = c.g;
         pixels[i + 2] = c.b;
@@ -67,6 +93,16 @@ public sealed class Texture2D : Texture
     public Color32[] GetPixels32()
     {
         var result = new Color32[width * height];
+        if (Format == TextureFormat.Alpha8)
+        {
+            for (var p = 0; p < result.Length; p++)
+            {
+                result[p] = new Color32(255, 255, 255, pixels[p]);
+            }
+
+            return result;
+        }
+
         for (int p = 0, i = 0; p < result.Length; p++, i += 4)
         {
             result[p] = new Color32(pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]);
@@ -84,6 +120,16 @@ public sealed class Texture2D : Texture
             throw new ArgumentException($"Expected {width * height} colours for a {width}x{height} texture, got {colors.Length}.", nameof(colors));
         }
 
+        if (Format == TextureFormat.Alpha8)
+        {
+            for (var p = 0; p < colors.Length; p++)
+            {
+                pixels[p] = colors[p].a;
+            }
+
+            return;
+        }
+
         for (int p = 0, i = 0; p < colors.Length; p++, i += 4)
         {
             pixels[i] = colors[p].r;
@@ -93,7 +139,7 @@ public sealed class Texture2D : Texture
         }
     }
 
-    /// <summary>Copies a block of RGBA32 bytes (bottom row first) into the texture at (x, y).</summary>
+    /// <summary>Copies a block of bytes in the texture's <see cref="Format"/> (bottom row first) into the texture at (x, y).</summary>
     public void SetPixelData(int x, int y, int blockWidth, int blockHeight, ReadOnlySpan<byte> rgba)
     {
         if (x < 0 || y < 0 || blockWidth < 0 || blockHeight < 0 || x + blockWidth > width || y + blockHeight > height)
@@ -101,14 +147,15 @@ public sealed class Texture2D : Texture
             throw new ArgumentOutOfRangeException(nameof(x), $"Block {blockWidth}x{blockHeight} at ({x},{y}) is outside the {width}x{height} texture.");
         }
 
-        if (rgba.Length < blockWidth * blockHeight * 4)
+        var stride = blockWidth * BytesPerPixel;
+        if (rgba.Length < stride * blockHeight)
         {
             throw new ArgumentException("Too few bytes for the block.", nameof(rgba));
         }
 
         for (var row = 0; row < blockHeight; row++)
         {
-            rgba.Slice(row * blockWidth * 4, blockWidth * 4).CopyTo(pixels.AsSpan(Index(x, y + row), blockWidth * 4));
+            rgba.Slice(row * stride, stride).CopyTo(pixels.AsSpan(Index(x, y + row), stride));
         }
     }
 
@@ -122,7 +169,7 @@ public sealed class Texture2D : Texture
         ArgumentOutOfRangeException.ThrowIfNegative(newHeight);
         width = newWidth;
         height = newHeight;
-        pixels = new byte[checked(newWidth * newHeight * 4)];
+        pixels = new byte[checked(newWidth * newHeight * BytesPerPixel)];
         MarkChanged();
     }
 
@@ -140,6 +187,7 @@ public sealed class Texture2D : Texture
             return false;
         }
 
+        Format = TextureFormat.RGBA32;
         width = image.Width;
         height = image.Height;
         pixels = new byte[width * height * 4];
@@ -155,17 +203,32 @@ public sealed class Texture2D : Texture
     }
 
     /// <summary>The pixels as a PNG file (RGBA, 8 bits a channel).</summary>
-    public byte[] EncodeToPNG() => PngWriter.Encode(pixels, width, height);
+    public byte[] EncodeToPNG()
+    {
+        if (Format == TextureFormat.RGBA32)
+        {
+            return PngWriter.Encode(pixels, width, height);
+        }
+
+        var rgba = new byte[pixels.Length * 4];
+        for (var p = 0; p < pixels.Length; p++)
+        {
+            rgba[(p * 4) + 0] = rgba[(p * 4) + 1] = rgba[(p * 4) + 2] = 255;
+            rgba[(p * 4) + 3] = pixels[p];
+        }
+
+        return PngWriter.Encode(rgba, width, height);
+    }
 
     /// <inheritdoc/>
     protected override AssetObject CloneForInstantiate()
     {
-        var copy = new Texture2D(width, height) { FilterMode = FilterMode, WrapMode = WrapMode, Name = Name };
+        var copy = new Texture2D(width, height, Format) { FilterMode = FilterMode, WrapMode = WrapMode, Name = Name };
         pixels.CopyTo(copy.pixels, 0);
         return copy;
     }
 
-    private int Index(int x, int y) => ((y * width) + x) * 4;
+    private int Index(int x, int y) => ((y * width) + x) * BytesPerPixel;
 
     private int Wrap(int v, int size)
     {

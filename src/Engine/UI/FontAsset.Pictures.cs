@@ -56,7 +56,7 @@ public sealed partial class FontAsset
                         var key = FontAtlasFile.Key(face.ContentHash, settings!);
                         if (FontAtlasFile.TryRead(folder, key) is { } saved)
                         {
-                            FontAtlasFile.Prefetched[key] = saved with { Rgba = saved.ToRgba() };
+                            FontAtlasFile.Prefetched[key] = saved;
                         }
 
                         return;
@@ -69,6 +69,12 @@ public sealed partial class FontAsset
             }
         });
     }
+
+    /// <summary>
+    /// Forgets atlases read ahead that no load took (the font was loaded before its read-ahead was done, or not at
+    /// all); for the end of a launch, when nothing more is read ahead.
+    /// </summary>
+    public static void DropUnusedPrefetches() => FontAtlasFile.Prefetched.Clear();
 
     /// <summary>Glyphs whose picture is still being drawn.</summary>
     public int PendingPictures => pendingPictures;
@@ -211,12 +217,7 @@ public sealed partial class FontAsset
     {
         var cursor = packer.Cursor;
         var rows = Math.Min(Atlas.Height, cursor.Y + cursor.ShelfHeight);
-        var rgba = Atlas.RawData;
-        var alpha = new byte[Atlas.Width * rows];
-        for (var i = 0; i < alpha.Length; i++)
-        {
-            alpha[i] = rgba[(i * 4) + 3];
-        }
+        var alpha = Atlas.RawData[..(Atlas.Width * rows)].ToArray();
 
         var saved = glyphs.Values.Select(g => new FontAtlasFile.Glyph(g.CodePoint, g.Advance, g.BearingX, g.BearingY, g.Width, g.Height, g.AtlasRect)).ToArray();
         var others = otherFaces.Select(FontAtlasFile.Describe).OfType<FontAtlasFile.OtherFace>().ToArray();
@@ -238,7 +239,7 @@ public sealed partial class FontAsset
         }
 
         var rows = saved.Alpha.Length / saved.Width;
-        Atlas.SetPixelData(0, 0, saved.Width, rows, saved.Rgba ?? saved.ToRgba());
+        Atlas.SetPixelData(0, 0, saved.Width, rows, saved.Alpha);
         packer.Cursor = saved.Cursor;
         foreach (var g in saved.Glyphs)
         {

@@ -38,7 +38,8 @@ public sealed partial class FontAsset : AssetObject
         FaceInfo = new FontFaceInfo(familyName, (int)pixelHeight, scale, ascent * scale, descent * scale, lineGap * scale);
         var width = Math.Clamp(settings.AtlasWidth, 16, 8192);
         var height = Math.Clamp(settings.AtlasHeight, 16, 8192);
-        Atlas = new Texture2D(width, height) { Name = familyName + " Atlas", FilterMode = FilterMode.Bilinear, WrapMode = TextureWrapMode.Clamp };
+        // Only the alpha carries a glyph, so the atlas keeps one byte a pixel (a quarter of the memory, here and on the GPU).
+        Atlas = new Texture2D(width, height, TextureFormat.Alpha8) { Name = familyName + " Atlas", FilterMode = FilterMode.Bilinear, WrapMode = TextureWrapMode.Clamp };
         packer = new GlyphPacker(width, height);
     }
 
@@ -305,19 +306,10 @@ public sealed partial class FontAsset : AssetObject
     /// <summary>Writes a picture (top row first, one byte a pixel) into the atlas, which keeps its bottom row first.</summary>
     private void WritePicture(int x, int y, int width, int height, byte[] alpha)
     {
-        var rgba = new byte[width * height * 4];
         for (var row = 0; row < height; row++)
         {
-            var src = (height - 1 - row) * width;
-            for (var col = 0; col < width; col++)
-            {
-                var o = ((row * width) + col) * 4;
-                rgba[o] = rgba[o + 1] = rgba[o + 2] = 255;
-                rgba[o + 3] = alpha[src + col];
-            }
+            Atlas.SetPixelData(x, y + row, width, 1, alpha.AsSpan((height - 1 - row) * width, width));
         }
-
-        Atlas.SetPixelData(x, y, width, height, rgba);
     }
 
     private (int X, int Y)? Place(int w, int h)

@@ -10,6 +10,8 @@ public class BundleStream : FileStream
     /// <summary>The one-byte key shared with the packer; a build setting ("BundleStreamKey").</summary>
     public static readonly byte KEY = ReadKey();
 
+    private const int ChunkSize = 64 * 1024;
+
     public BundleStream(string path, FileMode mode)
         : base(path, mode)
     {
@@ -33,14 +35,27 @@ public class BundleStream : FileStream
 
     // The base class may route span, single-byte and asynchronous reads through the array read above, so each of
     // them is built on that one read: every byte is deciphered exactly once whichever way it is read.
+    // A span read goes through a chunk of bounded size: renting one as large as a whole-bundle read would leave a
+    // bundle-sized array in the shared pool for the rest of the process.
     public override int Read(Span<byte> buffer)
     {
-        var rented = System.Buffers.ArrayPool<byte>.Shared.Rent(buffer.Length);
+        var rented = System.Buffers.ArrayPool<byte>.Shared.Rent(Math.Min(buffer.Length, ChunkSize));
         try
         {
-            var read = Read(rented, 0, buffer.Length);
-            rented.AsSpan(0, read).CopyTo(buffer);
-            return read;
+            var total = 0;
+            while (total < buffer.Length)
+            {
+                var read = Read(rented, 0, Math.Min(rented.Length, buffer.Length - total));
+                if (read == 0)
+                {
+                    break;
+                }
+
+                rented.AsSpan(0, read).CopyTo(buffer[total..]);
+                total += read;
+            }
+
+            return total;
         }
         finally
         {

@@ -82,9 +82,10 @@ public class FsmLoading : IStateNode
     {
         InvokeHotMain();
 
-        // The metadata images, the hot-update assembly's bytes and the deciphered package served only this load;
-        // the next frame gives their memory back to the system instead of keeping it for the game's lifetime.
-        MainThreadQueue.Post(static () => GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true));
+        // The metadata images, the hot-update assembly's bytes and the deciphered package served only this load, and
+        // the game builds its screen over the next frames: once it has replaced the loading screen, their memory goes
+        // back to the system instead of staying committed for the game's lifetime.
+        LaunchRelease.AfterLoadingScreen();
     }
 
     private static void InvokeHotMain()

@@ -58,8 +58,12 @@ public static class CTools
             return srcData;
         }
 
+        // Deciphered straight into an array of the input's size: the array overload would take its working buffer
+        // from the shared pool, which keeps it (a whole bundle, rounded up to a power of two) for the rest of the process.
         using var aes = CreateCipher();
-        return aes.DecryptCbc(srcData, ivBytes, PaddingMode.PKCS7);
+        var plain = new byte[srcData.Length];
+        var written = aes.DecryptCbc(srcData, ivBytes, plain, PaddingMode.PKCS7);
+        return plain.AsSpan(0, written).ToArray();
     }
 
     /// <summary>Enciphers the UTF-8 bytes of the text and writes them as Base64; "" stays "".</summary>

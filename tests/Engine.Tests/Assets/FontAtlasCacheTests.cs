@@ -39,7 +39,7 @@ public sealed class FontAtlasCacheTests : IDisposable
         }
     }
 
-    private static byte[] Alpha(FontAsset font) => font.Atlas.RawData.ToArray().Where((_, i) => i % 4 == 3).ToArray();
+    private static byte[] Alpha(FontAsset font) => font.Atlas.GetPixels32().Select(c => c.a).ToArray();
 
     [Fact]
     public void ASavedAtlasIsReadBackInsteadOfDrawnAndHoldsTheSameGlyphs()

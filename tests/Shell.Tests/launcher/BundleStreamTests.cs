@@ -43,5 +43,25 @@ public sealed class BundleStreamTests : IDisposable
     }
 
     [Fact]
+    public void AWholeFileSpanReadLargerThanItsChunksGivesEveryPlainByteOnce()
+    {
+        var big = Enumerable.Range(0, (3 * 64 * 1024) + 1500).Select(i => (byte)(i * 13 + 1)).ToArray();
+        var file = path + ".big";
+        File.WriteAllBytes(file, big.Select(b => (byte)(b ^ BundleStream.KEY)).ToArray());
+        try
+        {
+            using var stream = new BundleStream(file, FileMode.Open);
+            var all = new byte[big.Length + 10];
+            Assert.Equal(big.Length, stream.Read(all.AsSpan()));
+            Assert.Equal(big, all[..big.Length]);
+            Assert.Equal(0, stream.Read(all.AsSpan()));
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
+    [Fact]
     public void KEYIsNotZeroSoStreamEncipheredFilesDifferFromTheirPlainBytes() => Assert.NotEqual(0, BundleStream.KEY);
 }

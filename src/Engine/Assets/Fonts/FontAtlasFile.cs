@@ -20,24 +20,7 @@ internal static class FontAtlasFile
     /// <summary>A font file other than the asset's own that some of the glyphs were drawn from, as it was then.</summary>
     internal sealed record OtherFace(string Path, long Length, long WriteTicks);
 
-    internal sealed record Content(int Width, int Height, (int X, int Y, int ShelfHeight) Cursor, IReadOnlyList<Glyph> Glyphs, IReadOnlyList<int> Missing, IReadOnlyList<OtherFace> OtherFaces, byte[] Alpha)
-    {
-        /// <summary>The pictures as the atlas holds them (white, alpha from the file), when a worker made them ahead.</summary>
-        public byte[]? Rgba { get; init; }
-
-        public byte[] ToRgba()
-        {
-            var rgba = new byte[Alpha.Length * 4];
-            for (var i = 0; i < Alpha.Length; i++)
-            {
-                var o = i * 4;
-                rgba[o] = rgba[o + 1] = rgba[o + 2] = 255;
-                rgba[o + 3] = Alpha[i];
-            }
-
-            return rgba;
-        }
-    }
+    internal sealed record Content(int Width, int Height, (int X, int Y, int ShelfHeight) Cursor, IReadOnlyList<Glyph> Glyphs, IReadOnlyList<int> Missing, IReadOnlyList<OtherFace> OtherFaces, byte[] Alpha);
 
     /// <summary>Atlases read ahead on workers, by key; a load takes its entry out.</summary>
     internal static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Content> Prefetched = new(StringComparer.Ordinal);

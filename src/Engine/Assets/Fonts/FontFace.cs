@@ -1,54 +1,90 @@
-using System.Runtime.InteropServices;
+using System.IO.MemoryMappedFiles;
 using StbTrueTypeSharp;
 using static StbTrueTypeSharp.StbTrueType;
 
 namespace Engine;
 
 /// <summary>
-/// One font file opened for rasterising. The rasteriser keeps pointers into the file's bytes, so they
-/// stay pinned for the face's lifetime.
+/// One font file opened for rasterising. The rasteriser keeps pointers into the file's bytes, so the file is
+/// mapped for the face's lifetime: only the tables and outlines actually read take memory, and none of it is
+/// held by the managed heap (a CJK collection runs to several megabytes).
 /// </summary>
 internal sealed unsafe class FontFace : IDisposable
 {
-    private readonly byte[] data;
     private readonly stbtt_fontinfo info = new();
-    private GCHandle pin;
+    private readonly MemoryMappedFile file;
+    private readonly MemoryMappedViewAccessor view;
+    private readonly long length;
+    private byte* start;
     private byte[]? contentHash;
 
-    private FontFace(string path, byte[] data)
+    private FontFace(string path, MemoryMappedFile file, MemoryMappedViewAccessor view, long length)
     {
         Path = path;
-        this.data = data;
-        pin = GCHandle.Alloc(data, GCHandleType.Pinned);
+        this.file = file;
+        this.view = view;
+        this.length = length;
+        view.SafeMemoryMappedViewHandle.AcquirePointer(ref start);
+        start += view.PointerOffset;
     }
 
     /// <summary>The font file.</summary>
     internal string Path { get; }
 
     /// <summary>SHA-256 of the file's bytes: what a saved atlas of this face is keyed by.</summary>
-    internal byte[] ContentHash => contentHash ??= System.Security.Cryptography.SHA256.HashData(data);
+    /// <remarks>Read through a stream rather than the mapping, so hashing does not keep the whole file resident.</remarks>
+    internal byte[] ContentHash
+    {
+        get
+        {
+            if (contentHash is null)
+            {
+                using var stream = new FileStream(Path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
+                contentHash = System.Security.Cryptography.SHA256.HashData(stream);
+            }
+
+            return contentHash;
+        }
+    }
 
     /// <summary>Opens a font file (the first face of a collection); null if it cannot be read as a font.</summary>
     internal static FontFace? Open(string path)
     {
-        byte[] bytes;
+        MemoryMappedFile? file = null;
+        MemoryMappedViewAccessor? view = null;
+        FontFace? face = null;
         try
         {
-            bytes = File.ReadAllBytes(path);
+            var length = new FileInfo(path).Length;
+            if (length <= 12)
+            {
+                return null;
+            }
+
+            file = MemoryMappedFile.CreateFromFile(path, FileMode.Open, null, 0, MemoryMappedFileAccess.Read);
+            view = file.CreateViewAccessor(0, 0, MemoryMappedFileAccess.Read);
+            face = new FontFace(path, file, view, length);
+            file = null;
+            view = null;
+            if (!face.Init())
+            {
+                return null;
+            }
+
+            var opened = face;
+            face = null;
+            return opened;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return null;
         }
-
-        var face = new FontFace(path, bytes);
-        if (!face.Init())
+        finally
         {
-            face.Dispose();
-            return null;
+            face?.Dispose();
+            view?.Dispose();
+            file?.Dispose();
         }
-
-        return face;
     }
 
     /// <summary>Pixels per design unit so that ascender to descender spans <paramref name="pixelHeight"/>.</summary>
@@ -142,12 +178,15 @@ internal sealed unsafe class FontFace : IDisposable
 
     public void Dispose()
     {
-        if (pin.IsAllocated)
+        info.Dispose();
+        if (start != null)
         {
-            pin.Free();
+            start = null;
+            view.SafeMemoryMappedViewHandle.ReleasePointer();
         }
 
-        info.Dispose();
+        view.Dispose();
+        file.Dispose();
     }
 
     private static byte[] Copy(byte* bitmap, int w, int h)
@@ -162,8 +201,7 @@ internal sealed unsafe class FontFace : IDisposable
 
     private bool Init()
     {
-        var start = (byte*)pin.AddrOfPinnedObject();
         var offset = stbtt_GetFontOffsetForIndex(start, 0);
-        return offset >= 0 && data.Length > 12 && stbtt_InitFont(info, start, offset) != 0;
+        return offset >= 0 && offset < length - 12 && stbtt_InitFont(info, start, offset) != 0;
     }
 }
