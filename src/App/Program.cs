@@ -44,12 +44,15 @@ public static class Program
         {
             try
             {
-                // The loading screen (template, fonts, texts) is read on a worker from the start: the first frame
-                // only places it.
+                // The loading screen (template, fonts, texts) and the console's font are read on workers from the
+                // start: the first frame only places them.
                 if (!options.Gallery)
                 {
-                    _ = MyGame.LaunchPreparation.Begin();
+                    _ = MyGame.LaunchPreparation.Begin(options.Profile);
                 }
+
+                // So is the notifications' saved schedule, which they start with once the window is open.
+                _ = MyGame.Notifications.LocalNotifications.Prepare();
 
                 // The servers, the local release and the first exchange with the game server need no window:
                 // once a display is known to be there they run while the window and its fonts come up.

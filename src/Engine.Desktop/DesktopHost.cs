@@ -90,7 +90,7 @@ public sealed partial class DesktopHost : IDisposable
 
     /// <summary>
     /// Opens the window if needed and has the renderer build what the first frame will draw with (see
-    /// <see cref="IFrameRenderer.WarmUp"/>); the window's picture is cleared afterwards, and nothing is presented.
+    /// <see cref="IFrameRenderer.WarmUp"/>); the window's picture is cleared afterwards and presented black.
     /// </summary>
     public void WarmUp(IReadOnlyList<(Engine.Rendering.Material Material, Texture? Texture)> draws)
     {
@@ -104,6 +104,8 @@ public sealed partial class DesktopHost : IDisposable
         Renderer.WarmUp(draws);
         device!.BindTarget(null);
         device.State.Clear(Color.Black, depthAndStencil: true);
+        // The first presentation sets up the copy to the window as well: a black picture, as the window shows anyway.
+        window!.Present();
     }
 
     /// <summary>Follows the engine's frame settings: vertical sync when asked, and the target frame rate (negative: unlimited).</summary>

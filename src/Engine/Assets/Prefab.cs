@@ -20,6 +20,9 @@ public sealed class Prefab : AssetObject
 
     internal PrefabPlan Plan { get; }
 
+    /// <summary>The assets the template's fields name (fonts, sprites, materials), loaded with it; each once.</summary>
+    public IReadOnlyList<AssetObject> Assets => Plan.Assets;
+
     /// <summary>Builds a new live tree (its root named "name(Clone)"), optionally under a parent; creation hooks run over the finished tree.</summary>
     public SceneObject Instantiate(Transform? parent = null, bool worldPositionStays = false)
     {

@@ -22,6 +22,9 @@ internal sealed class PrefabPlan
 
     internal int SlotCount { get; }
 
+    /// <summary>The assets its fields name, each once, in the order the file names them.</summary>
+    internal IReadOnlyList<AssetObject> Assets { get; init; } = [];
+
     /// <summary>Builds the tree(s) inactive, fills fields, runs the after-load hooks, then activates; returns the roots.</summary>
     internal List<SceneObject> Build(Transform? parent, bool worldPositionStays, string rootSuffix = "")
     {

@@ -19,6 +19,7 @@ internal sealed class PrefabReader
     private readonly string file;
     private readonly Dictionary<int, (int Slot, Type Type)> ids = new();
     private readonly Dictionary<int, int> objectIndexById = new();
+    private readonly List<AssetObject> assets = new();
     private int slotCount;
 
     private PrefabReader(string file) => this.file = file;
@@ -117,7 +118,7 @@ internal sealed class PrefabReader
             plans.Add(new ObjectPlan(s.Name, s.Active, s.Layer, s.Tag, s.Parent, s.Slot, transform, components));
         }
 
-        return new PrefabPlan(file, plans, slotCount);
+        return new PrefabPlan(file, plans, slotCount) { Assets = assets };
     }
 
     private (JsonElement Fields, string Path, Type Type, int Slot) ReadComponentShell(JsonElement owner, string? property, string path, bool isTransform)
@@ -412,6 +413,11 @@ internal sealed class PrefabReader
             }
 
             var asset = Resources.Load(a.GetString()!, typeof(AssetObject).IsAssignableFrom(type) ? type : typeof(AssetObject));
+            if (asset is not null && !assets.Contains(asset))
+            {
+                assets.Add(asset);
+            }
+
             return _ => asset;
         }
 

@@ -7,8 +7,8 @@ namespace Engine;
 /// Loads assets by path without extension (for example "Loading/Loading" or "Fonts/calibrib SDF") from the
 /// app's resources folder (<see cref="AppFacts.ResourcesPath"/>) and then from added providers, in order.
 /// Loading a path twice gives the same asset object. A missing path gives null and one warning naming it.
-/// Loads may run on a worker (a launch reads its first screen while the window opens): the cache and the provider
-/// lists are taken under one lock.
+/// Loads may run on workers (a launch reads its first screen while the window opens): the cache and the provider
+/// lists are taken under one lock, files are read outside it, and the first asset cached for a path is the one kept.
 /// </summary>
 /// <remarks>
 /// File kinds by extension: <c>.prefab.json</c> template, <c>.font.json</c> font asset, <c>.sprite.json</c>
@@ -26,6 +26,10 @@ public static class Resources
     private static readonly ConditionalWeakTable<AssetObject, string> paths = new();
     private static readonly Lock gate = new();
 
+    // Every provider in the order they are consulted, made again (under the lock) whenever the lists change, so
+    // files are looked up without it.
+    private static volatile IResourceProvider[] order = [appFolder];
+
     /// <summary>The providers consulted after the app's resources folder, in order.</summary>
     public static IReadOnlyList<IResourceProvider> Providers => providers;
 
@@ -42,10 +46,12 @@ public static class Resources
             if (!first)
             {
                 providers.Add(provider);
+                Reorder();
                 return;
             }
 
             leadingProviders.Insert(0, provider);
+            Reorder();
             List<(string, AssetKind)>? shadowed = null;
             foreach (var key in cache.Keys)
             {
@@ -68,7 +74,9 @@ public static class Resources
         lock (gate)
         {
             cache.Clear();
-            return leadingProviders.Remove(provider) | providers.Remove(provider);
+            var removed = leadingProviders.Remove(provider) | providers.Remove(provider);
+            Reorder();
+            return removed;
         }
     }
 
@@ -85,21 +93,31 @@ public static class Resources
         ArgumentNullException.ThrowIfNull(path);
         ArgumentNullException.ThrowIfNull(type);
         var normalized = NormalizePath(path);
-        lock (gate)
+        foreach (var kind in ResourceLoader.KindsFor(type))
         {
-            foreach (var kind in ResourceLoader.KindsFor(type))
+            lock (gate)
             {
                 if (cache.TryGetValue((normalized, kind), out var cached) && !cached.IsDestroyed)
                 {
                     return cached;
                 }
+            }
 
-                if (ResourceLoader.TryLoad(normalized, kind, out var asset))
+            // Read outside the lock, so that workers load different files at once.
+            if (ResourceLoader.TryLoad(normalized, kind, out var asset))
+            {
+                if (asset is null)
                 {
-                    if (asset is null)
+                    // The file is there but broken; its loader has said why.
+                    return null;
+                }
+
+                lock (gate)
+                {
+                    // Another thread that read the same file first keeps its asset: one asset per path.
+                    if (cache.TryGetValue((normalized, kind), out var first) && !first.IsDestroyed)
                     {
-                        // The file is there but broken; its loader has said why.
-                        return null;
+                        return first;
                     }
 
                     asset.Name = Path.GetFileName(normalized);
@@ -147,36 +165,21 @@ public static class Resources
     /// <summary>The first provider's copy of a file with its folder on disk (if any).</summary>
     internal static (byte[] Bytes, string? Directory)? Find(string relativePath)
     {
-        lock (gate)
+        foreach (var provider in order)
         {
-            foreach (var provider in AllProviders())
+            var bytes = provider.Read(relativePath);
+            if (bytes is not null)
             {
-                var bytes = provider.Read(relativePath);
-                if (bytes is not null)
-                {
-                    return (bytes, provider.DirectoryOf(relativePath));
-                }
+                return (bytes, provider.DirectoryOf(relativePath));
             }
-
-            return null;
         }
+
+        return null;
     }
 
     internal static bool Exists(string relativePath) => Find(relativePath) is not null;
 
-    private static IEnumerable<IResourceProvider> AllProviders()
-    {
-        foreach (var p in leadingProviders)
-        {
-            yield return p;
-        }
-
-        yield return appFolder;
-        foreach (var p in providers)
-        {
-            yield return p;
-        }
-    }
+    private static void Reorder() => order = [.. leadingProviders, appFolder, .. providers];
 
     private static string Describe(Type type) => type == typeof(AssetObject) || type == typeof(EngineObject) ? "asset" : type.Name;
 
@@ -195,6 +198,7 @@ public static class Resources
             cache.Clear();
             providers.Clear();
             leadingProviders.Clear();
+            Reorder();
         }
 
         SceneManager.AddSource(SceneFiles.Resolve);

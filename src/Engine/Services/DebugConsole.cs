@@ -46,6 +46,12 @@ public static class DebugConsole
     /// <summary>The overlay component, while the console runs.</summary>
     public static DebugConsoleOverlay? Overlay => started && EngineObject.IsAlive(overlay) ? overlay : null;
 
+    /// <summary>
+    /// Makes the overlay's font now (from its saved atlas when there is one), so that starting the console does not:
+    /// for a worker before the first frame. Null when no font for it is installed.
+    /// </summary>
+    public static Engine.UI.FontAsset? PrepareFont() => DebugConsoleOverlay.SharedFont;
+
     /// <summary>Starts collecting log lines and puts the overlay up, closed; nothing when it runs already.</summary>
     public static void Start()
     {

@@ -32,8 +32,10 @@ public class FsmStartMain : IStateNode
 
     public void OnEnter()
     {
-        PlaceLoadingScreen();
-        InitAppInfo();
+        // Read on workers while the window opened, when the app started that; else read now.
+        var prepared = LaunchPreparation.Take();
+        PlaceLoadingScreen(prepared);
+        InitAppInfo(prepared);
     }
 
     public void OnUpdate()
@@ -45,11 +47,10 @@ public class FsmStartMain : IStateNode
     {
     }
 
-    private static void PlaceLoadingScreen()
+    private static void PlaceLoadingScreen(LaunchPreparation? prepared)
     {
         var canvas = SceneObject.Find("Canvas");
-        // Read on a worker while the window opened, when the app started that; else read now.
-        var template = LaunchPreparation.Take()?.LoadingTemplate ?? Resources.Load<Prefab>(LoadingTemplate);
+        var template = prepared?.LoadingTemplate ?? Resources.Load<Prefab>(LoadingTemplate);
         if (template is null)
         {
             Log.Error("FsmStartMain: loading screen template " + LoadingTemplate + " not found");
@@ -65,14 +66,15 @@ public class FsmStartMain : IStateNode
         template.Instantiate(canvas?.Transform, false);
     }
 
-    private static void InitAppInfo()
+    private static void InitAppInfo(LaunchPreparation? prepared)
     {
         var info = AppInfo.Instance;
         info.Reset();
 
         var agentPath = PlatformAPI.GetStreamAssetsPath() + "agent.txt";
         var conf = new ConfFileParse();
-        conf.LoadStr(IOHelper.ReadTxtInStream(agentPath));
+        // The profile option points the launch at another copy of the streaming assets after the file was read ahead.
+        conf.LoadStr(prepared is not null && prepared.AgentPath == agentPath ? prepared.AgentText : IOHelper.ReadTxtInStream(agentPath));
 
         info.profile = conf.GetString("agent_info", "use_section", "release");
         info.agentId = conf.GetInt("agent_info", "agent_id", 0);

@@ -1,3 +1,4 @@
+using Common.Util;
 using Engine;
 using Engine.Rendering;
 using Engine.Services;
@@ -7,43 +8,52 @@ using MyGame.Http;
 namespace MyGame;
 
 /// <summary>
-/// What the launch's first frame needs that neither the window nor a frame does, done on a worker while the window
-/// opens: the launcher's texts, the loading screen's template with the fonts it names, the launcher's fonts, and the
-/// codecs of the app-open report. The first frame then only places what is ready, and the window's device can build
-/// what it draws with (<see cref="Draws"/>) before that frame.
+/// What the launch's first frame needs that neither the window nor a frame does, done on workers while the window
+/// opens: the launcher's texts, the loading screen's template with the fonts it names, the debug console's font
+/// (unless the profile is the release one), the agent file and the codecs of the app-open report. The first frame
+/// then only places what is ready, and the window's device can build what it draws with (<see cref="Draws"/>)
+/// before that frame.
 /// </summary>
 public sealed class LaunchPreparation
 {
-    /// <summary>Resource folder of the launcher's fonts; the loading screen and the debug console draw with them.</summary>
-    public const string FontFolder = "Fonts";
-
     private static readonly Lock gate = new();
     private static Task<LaunchPreparation>? pending;
 
-    private LaunchPreparation(Prefab? loadingTemplate, IReadOnlyList<(Material Material, Texture? Texture)> draws)
+    private LaunchPreparation(Prefab? loadingTemplate, IReadOnlyList<(Material Material, Texture? Texture)> draws, string agentPath, string agentText)
     {
         LoadingTemplate = loadingTemplate;
         Draws = draws;
+        AgentPath = agentPath;
+        AgentText = agentText;
     }
 
     /// <summary>The loading screen's template; null when it is missing or broken (the first state reports that itself).</summary>
     public Prefab? LoadingTemplate { get; }
 
-    /// <summary>The material and texture pairs the loading screen and the launcher's fonts draw with.</summary>
+    /// <summary>The material and texture pairs the first frame draws with: the loading screen's and the console's.</summary>
     public IReadOnlyList<(Material Material, Texture? Texture)> Draws { get; }
 
-    /// <summary>Starts the preparation on a worker (once; a second call gives the same task).</summary>
-    public static Task<LaunchPreparation> Begin()
+    /// <summary>The agent file that was read, and its text (empty when it is missing).</summary>
+    public string AgentPath { get; }
+
+    /// <inheritdoc cref="AgentPath"/>
+    public string AgentText { get; }
+
+    /// <summary>
+    /// Starts the preparation on workers (once; a second call gives the same task). <paramref name="profile"/> is the
+    /// profile the launch is asked to use, when it is not the agent file's.
+    /// </summary>
+    public static Task<LaunchPreparation> Begin(string? profile = null)
     {
         lock (gate)
         {
-            return pending ??= Task.Run(Prepare);
+            return pending ??= Task.Run(() => Prepare(profile));
         }
     }
 
     /// <summary>
-    /// The finished preparation, waiting for the worker when it is still running, and forgets it (a new launch
-    /// prepares again); null when none was begun or it failed (the first state then does the work itself).
+    /// The finished preparation, waiting for the workers when they still run, and forgets it (a new launch prepares
+    /// again); null when none was begun or it failed (the first state then does the work itself).
     /// </summary>
     public static LaunchPreparation? Take()
     {
@@ -78,55 +88,49 @@ public sealed class LaunchPreparation
 
         try
         {
-            // Called before or in the first frame: the worker needs nothing from this thread, so it cannot wait on it.
+            // Called before or in the first frame: the workers need nothing from this thread, so they cannot wait on it.
 #pragma warning disable RS0030
             return task.GetAwaiter().GetResult();
 #pragma warning restore RS0030
         }
-        catch (Exception e) when (e is IOException or InvalidOperationException or ArgumentException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or InvalidOperationException or ArgumentException or UnauthorizedAccessException or NotSupportedException)
         {
             Log.Warning("The launch could not be prepared ahead (" + e.Message + "); the first frame does it.");
             return null;
         }
     }
 
-    private static LaunchPreparation Prepare()
+    private static async Task<LaunchPreparation> Prepare(string? profile)
     {
-        LanguageStaticText.Init();
-        var template = Resources.Load<Prefab>(FsmStartMain.LoadingTemplate);
+       var agentPath = PlatformAPI.GetStreamAssetsPath() + "agent.txt";
+        var agentText = IOHelper.ReadTxtInStream(agentPath);
+        var conf = new ConfFileParse();
+        conf.LoadStr(agentText);
+        var console = (profile ?? conf.GetString("agent_info", "use_section", "release")) != "release";
+
+        // Apart, so that one file's reading does not wait for another's.
+        var texts = Task.Run(LanguageStaticText.Init);
+        var template = Task.Run(() => Resources.Load<Prefab>(FsmStartMain.LoadingTemplate));
+        var consoleFont = console ? Task.Run(DebugConsole.PrepareFont) : Task.FromResult<FontAsset?>(null);
+        var codecs = Task.Run(() =>
+        {
+            // The first frame's two requests (the app-open report, the version check) would otherwise build their codecs
+            // and load the hashing library in the frame; the answer's codecs come with them.
+            Json.Prepare(typeof(AppOpenProto.Request));
+            Json.Prepare(typeof(HttpMessage));
+            Json.Prepare(typeof(CheckVersionProto.Request));
+            Json.Prepare(typeof(CheckVersionProto.Response));
+            _ = CTools.Md5Hash(string.Empty);
+        });
+        await Task.WhenAll(texts, template, consoleFont, codecs).ConfigureAwait(false);
+
         var draws = new List<(Material, Texture?)> { (Graphic.DefaultGraphicMaterial, Graphic.WhiteTexture) };
-        foreach (var font in LauncherFonts())
+        var fonts = (template.Result?.Assets ?? []).OfType<FontAsset>().Append(consoleFont.Result).OfType<FontAsset>();
+        foreach (var font in fonts)
         {
             draws.Add((FontMaterials.DefaultFor(font), font.Atlas));
         }
 
-        // The report's first encoding would otherwise build its codecs and load the hashing library in the frame.
-        Json.Prepare(typeof(AppOpenProto.Request));
-        Json.Prepare(typeof(HttpMessage));
-        _ = CTools.Md5Hash(string.Empty);
-        return new LaunchPreparation(template, draws);
-    }
-
-    /// <summary>The font assets of the launcher's font folder, loaded (from their saved atlases once those exist).</summary>
-    private static List<FontAsset> LauncherFonts()
-    {
-        var fonts = new List<FontAsset>();
-        var folder = Path.Combine(AppFacts.ResourcesPath, FontFolder);
-        if (!Directory.Exists(folder))
-        {
-            return fonts;
-        }
-
-        const string extension = ".font.json";
-        foreach (var file in Directory.EnumerateFiles(folder, "*" + extension).Order(StringComparer.Ordinal))
-        {
-            var name = Path.GetFileName(file)[..^extension.Length];
-            if (Resources.Load<FontAsset>(FontFolder + "/" + name) is { } font)
-            {
-                fonts.Add(font);
-            }
-        }
-
-        return fonts;
+       return new LaunchPreparation(template.Result, draws, agentPath, agentText);
     }
 }

@@ -33,6 +33,8 @@ public static class LocalNotifications
 
     private static Session Current => session.Value;
 
+    private static Task<(string Path, NotificationState State)>? prepared;
+
     /// <summary>Raised when a notification is shown (or, where the platform keeps the schedule, when its time has come).</summary>
     public static event Action<LocalNotification>? Delivered;
 
@@ -74,6 +76,19 @@ public static class LocalNotifications
     /// <summary>Notifications still to fire, soonest first.</summary>
     public static IReadOnlyList<LocalNotification> Pending => Current.State.Pending.OrderBy(n => n.FireTime).ThenBy(n => n.Id).ToList();
 
+    /// <summary>
+    /// Reads the saved schedule on a worker ahead of <see cref="Start"/> with the same options, which then takes it over:
+    /// the first read sets up the JSON reader, tens of milliseconds the launch can spend while its window opens.
+    /// </summary>
+    /// <returns>The read, for callers that want to know when it is done.</returns>
+    public static Task Prepare(NotificationOptions? options = null)
+    {
+        var path = StorePath(options ?? new NotificationOptions());
+        var read = Task.Run(() => (path, new NotificationStore(path).Load()));
+        Volatile.Write(ref prepared, read);
+        return read;
+    }
+
     /// <summary>Loads the saved schedule, applies the missed-while-closed rule and starts firing through the Current.Delivery.</summary>
     public static void Start(INotificationDelivery notificationDelivery, NotificationOptions? options = null)
     {
@@ -81,8 +96,8 @@ public static class LocalNotifications
         Stop();
         Current.Settings = options ?? new NotificationOptions();
         Current.Delivery = notificationDelivery;
-        Current.Store = new NotificationStore(Current.Settings.StorePath ?? Path.Combine(AppFacts.PersistentDataPath, "notifications.json"));
-        Current.State = Current.Store.Load();
+        Current.Store = new NotificationStore(StorePath(Current.Settings));
+        Current.State = TakePrepared(Current.Store.Path) ?? Current.Store.Load();
         Current.Delivery.Clicked += OnClicked;
         if (!Current.State.Channels.Any(c => c.Id == DefaultChannelId))
         {
@@ -100,6 +115,24 @@ public static class LocalNotifications
         var holder = new SceneObject(ObjectName);
         SceneObject.DontDestroyOnLoad(holder);
         holder.AddComponent<NotificationTicker>();
+    }
+
+    private static string StorePath(NotificationOptions settings) => settings.StorePath ?? Path.Combine(AppFacts.PersistentDataPath, "notifications.json");
+
+    /// <summary>The schedule <see cref="Prepare"/> read, when it read the file at <paramref name="path"/>; it is taken once.</summary>
+    private static NotificationState? TakePrepared(string path)
+    {
+        var task = Interlocked.Exchange(ref prepared, null);
+        if (task is null)
+        {
+            return null;
+        }
+
+        // The worker only reads a file: it cannot be waiting for this thread.
+#pragma warning disable RS0030
+        var (read, state) = task.GetAwaiter().GetResult();
+#pragma warning restore RS0030
+        return read == path ? state : null;
     }
 
     /// <summary>Stops firing; the saved schedule stays for the next start.</summary>

@@ -44,9 +44,12 @@ public sealed class FsmStartMainTests : IDisposable
         Assert.IsType<FsmCheckVersion>(machine.CurrentNode);
     }
 
-    [Fact]
-    public async Task APreparationBegunBeforeTheFirstFrameGivesTheStartStateItsTemplateAndNamesEveryDrawOfTheLauncherFonts()
+    [Theory]
+    [InlineData("local", true)]
+    [InlineData("release", false)]
+    public async Task APreparationBegunBeforeTheFirstFrameGivesTheStartStateItsTemplateAndNamesTheDrawsOfItsFirstFrame(string profile, bool console)
     {
+        Use(() => new LaunchWorld(profile));
         var prepared = await LaunchPreparation.Begin();
         // Loads from here on make new assets: the screen's fonts show which template it was built from.
         Resources.UnloadUnused();
@@ -54,15 +57,15 @@ public sealed class FsmStartMainTests : IDisposable
         world.Launch();
 
         Assert.Null(LaunchPreparation.Peek());
+        Assert.Equal(profile, AppInfo.Instance.profile);
         var loading = world.Canvas.GetComponentInChildren<UILoading>(true)!;
         Assert.Equal("Loading", loading.tips!.Content);
-        var fonts = Directory.GetFiles(Path.Combine(AppFacts.ResourcesPath, LaunchPreparation.FontFolder), "*.font.json").Length;
-        Assert.True(fonts > 0);
-        Assert.Equal(fonts + 1, prepared.Draws.Count);
-        Assert.Contains((Engine.UI.Graphic.DefaultGraphicMaterial, (Texture?)Engine.UI.Graphic.WhiteTexture), prepared.Draws);
-        // The screen was built from the worker's template: its text draws with a font whose atlas was warmed up.
-        Assert.Contains(prepared.Draws, d => d.Texture == loading.tips.Font!.Atlas && d.Material.MainTexture == d.Texture);
         Assert.NotNull(prepared.LoadingTemplate);
+        // The white texture, the screen's one font and, outside the release profile, the console's.
+        Assert.Equal(console ? 3 : 2, prepared.Draws.Count);
+        Assert.Contains((Engine.UI.Graphic.DefaultGraphicMaterial, (Texture?)Engine.UI.Graphic.WhiteTexture), prepared.Draws);
+        Assert.All(prepared.Draws, d => Assert.Same(d.Texture, d.Material.MainTexture ?? Engine.UI.Graphic.WhiteTexture));
+        Assert.Contains(prepared.Draws, d => d.Texture == loading.tips.Font!.Atlas);
     }
 
     [Fact]

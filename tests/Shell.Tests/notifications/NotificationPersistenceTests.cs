@@ -36,6 +36,23 @@ public sealed class NotificationPersistenceTests : IDisposable
     }
 
     [Theory]
+    [InlineData(true, 2)]
+    [InlineData(false, 0)]
+    public async Task AScheduleReadAheadIsTakenOverByAStartOfTheSameFileAndOnlyBySuch(bool sameFile, int pending)
+    {
+        world.Start(new RecordingDelivery());
+        LocalNotifications.Schedule("A", "", 10 * Minute);
+        LocalNotifications.Schedule("B", "", 20 * Minute);
+        LocalNotifications.Stop();
+        await LocalNotifications.Prepare(new NotificationOptions { StorePath = sameFile ? world.StorePath : world.StorePath + ".other" });
+        // Gone after the read ahead: a start that reads the file itself finds nothing.
+        File.Delete(world.StorePath);
+        world.Start(new RecordingDelivery());
+
+        Assert.Equal(pending, LocalNotifications.Pending.Count);
+    }
+
+    [Theory]
     [InlineData(30, 0, true, 0)] // 30 minutes late, within the hour: shown once at start
     [InlineData(90, 0, false, 0)] // 90 minutes late: dropped
     [InlineData(30, 20, true, 1)] // repeating every 20 minutes, last missed 11 minutes ago: shown once, next one ahead
