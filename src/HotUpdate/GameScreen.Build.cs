@@ -63,16 +63,6 @@ public sealed partial class GameScreen
     /// </summary>
     public Task? Preparation { get; private set; }
 
-    // Kept apart from the build so that HotMain.Init's frame compiles only this; the build's code is compiled on the
-    // workers by the frame it runs in.
-    private System.Collections.IEnumerator HandOver()
-    {
-        // HotMain.Init's frame and the next are the launcher's hand-over: it loaded the code, and gives the load's
-        // memory back in the next frame.
-        yield return null;
-        yield return Build();
-    }
-
     private System.Collections.IEnumerator Build()
     {
         // The package and the store belong to the main thread: the data files are read on workers, the stored game's
