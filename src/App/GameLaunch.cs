@@ -64,6 +64,11 @@ internal static class GameLaunch
             SceneManager.Register(LaunchScene, _ => BuildLaunchScene());
             SceneManager.LoadScene(LaunchScene);
             host.Run(loop);
+            if (options.Frames > 0)
+            {
+                ReportResident(options.Frames);
+            }
+
             recorder?.Finish(options.FrameLog!);
             return 0;
         }
@@ -191,6 +196,20 @@ internal static class GameLaunch
 
         TrustKey(profile);
         return true;
+    }
+
+    /// <summary>
+    /// Prints the resident memory after the last frame, before anything is torn down: the figure a footprint
+    /// benchmark sets against a bare window's, taken the same way.
+    /// </summary>
+    private static void ReportResident(int frames)
+    {
+        const string status = "/proc/self/status";
+        var line = File.Exists(status) ? File.ReadLines(status).FirstOrDefault(l => l.StartsWith("VmRSS:", StringComparison.Ordinal)) : null;
+        if (line is not null)
+        {
+            Console.WriteLine($"after {frames} frames {line.Replace('\t', ' ')}");
+        }
     }
 
     /// <summary>Prints the time from process start to the game's entry point and ends the run there.</summary>

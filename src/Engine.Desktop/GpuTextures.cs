@@ -94,6 +94,10 @@ internal sealed unsafe class GpuTextures : IDisposable
         ApplySampling(gl, texture.FilterMode, texture.WrapMode);
         uploaded[texture.InstanceId] = new Entry(texture, id, t2.Width, t2.Height, t2.Format, texture.Version);
         Uploads++;
+
+        // With a software rasteriser the GPU copy lives in this process too; a texture that can give its pixels back
+        // keeps only that copy.
+        t2.DropPixels();
         return id;
     }
 

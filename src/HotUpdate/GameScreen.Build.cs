@@ -63,16 +63,6 @@ public sealed partial class GameScreen
     /// </summary>
     public Task? Preparation { get; private set; }
 
-    // Kept apart from the build so that HotMain.Init's frame compiles only this; the build's code is compiled on the
-    // workers by the frame it runs in.
-    private System.Collections.IEnumerator HandOver()
-    {
-        // HotMain.Init's frame and the next are the launcher's hand-over: it loaded the code, and gives the load's
-        // memory back in the next frame.
-        yield return null;
-        yield return Build();
-    }
-
     private System.Collections.IEnumerator Build()
     {
         // The package and the store belong to the main thread: the data files are read on workers, the stored game's
@@ -80,7 +70,7 @@ public sealed partial class GameScreen
         IReadOnlyDictionary<string, string?> files = new Dictionary<string, string?>();
         yield return PackageContent.Fetch(read => files = read);
         var stored = LocalSave.Fetch();
-        var artFolder = Path.Combine(AppFacts.PersistentDataPath, "cache", "art");
+        var artFolder = ArtFolder;
         var work = Task.Run(() => Prepare(files, stored, artFolder));
 
         // The parts wait for the code too: compiled ahead, each runs in a few milliseconds instead of tens.
@@ -100,6 +90,8 @@ public sealed partial class GameScreen
         Reveal();
     }
 
+    private static string ArtFolder => Path.Combine(AppFacts.PersistentDataPath, "cache", "art");
+
     private static Prepared Prepare(IReadOnlyDictionary<string, string?> files, IReadOnlyDictionary<string, string> stored, string artFolder)
     {
         var content = GameContent.Load(name => files[name]);
@@ -116,7 +108,7 @@ public sealed partial class GameScreen
             () => game = StartGame(prepared),
             () =>
             {
-                art = GameArt.FromPixels(prepared.Content.Catalog, prepared.Pixels.Span);
+                art = GameArt.FromPixels(prepared.Content.Catalog, prepared.Pixels.Span, ArtFolder);
                 // The atlas holds its own copy; these parts' closures outlive the build (the orders' delivery keeps them).
                 prepared.Pixels = default;
             },

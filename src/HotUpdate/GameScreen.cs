@@ -40,10 +40,11 @@ public sealed partial class GameScreen : Behaviour
     public Game? Game => context?.Game;
 
     /// <summary>
-    /// Places the screen under "Canvas" (or at the root when there is none) and returns it; it builds itself over the
-    /// next frames and takes over from the loading screen once it is complete (<see cref="Built"/>).
+    /// Places the screen's object under "Canvas" (or at the root when there is none); the screen itself comes on it
+    /// two frames later (<see cref="Current"/>), builds itself over the next frames and takes over from the loading
+    /// screen once it is complete (<see cref="Built"/>).
     /// </summary>
-    public static GameScreen Show()
+    public static SceneObject Show()
     {
         var canvas = SceneObject.Find("Canvas");
         var root = Ui.Node(ObjectName, canvas?.Transform, Vector2.Zero, Vector2.Zero, stretch: true).SceneObject;
@@ -61,7 +62,16 @@ public sealed partial class GameScreen : Behaviour
             hidden.BlocksRaycasts = false;
         }
 
-        return root.AddComponent<GameScreen>()!;
+        // HotMain.Init's frame and the next are the launcher's: it loads the code in the first and gives the load's
+        // memory back in the second. The screen's first creation costs a new type's set-up, so it waits for the third.
+        MainThreadQueue.Post(() => MainThreadQueue.Post(() =>
+        {
+            if (IsAlive(root))
+            {
+                root.AddComponent<GameScreen>();
+            }
+        }));
+        return root;
     }
 
     /// <summary>The restart button's action: set the restart flag and run the launch again in this process.</summary>
@@ -94,7 +104,7 @@ public sealed partial class GameScreen : Behaviour
         EventBus.AddListener<SdkEvent>(OnSdkEvent);
         EventBus.AddListener<HttpMessage>(OnHttpMessage);
         EventBus.AddListener<HttpResponseError>(OnHttpError);
-        StartRoutine(HandOver());
+        StartRoutine(Build());
     }
 
     // The screen is complete: it takes over from the launcher's loading screen and logs in.

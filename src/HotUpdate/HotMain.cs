@@ -7,8 +7,8 @@ public static class HotMain
     public static int InitCount { get; private set; }
 
     /// <summary>
-    /// Places the game's first screen on the canvas and returns: the screen builds itself over the next frames, then
-    /// takes over from the loading screen and logs in as guest.
+    /// Places the game's first screen on the canvas and returns: the screen comes on its object after the launcher's
+    /// frames, builds itself over the next ones, then takes over from the loading screen and logs in as guest.
     /// </summary>
     public static void Init()
     {

@@ -78,4 +78,41 @@ public class CanvasPixelTests
         ReferenceImage.AssertLooksLike(alpha.Image, rgba.Image, "canvas-alpha8-vs-rgba", tolerance: 2, allowedShare: 0);
         ReferenceImage.AssertLooksLike(alpha.Image, "canvas-alpha8");
     }
+    [Fact]
+    public void ATextureThatGaveUpItsPixelsIsDrawnAgainByANewDeviceFromItsReload()
+    {
+        var reloads = 0;
+        var bands = new Texture2D(8, 2) { FilterMode = FilterMode.Point };
+        for (var x = 0; x < 8; x++)
+        {
+            bands.SetPixel(x, 0, new Engine.Color(1f, 1f, 1f, x / 2 * 85 / 255f));
+            bands.SetPixel(x, 1, new Engine.Color(1f, 1f, 1f, x / 2 * 85 / 255f));
+        }
+
+        var original = bands.RawData.ToArray();
+        bands.ReleasePixelsAfterUpload(() =>
+        {
+            reloads++;
+            return original.ToArray();
+        });
+        bands.Apply();
+
+        RenderHarness.Shot Draw() => RenderHarness.Render(80, 40, canvas =>
+        {
+            var image = RenderHarness.Add<RawImage>(canvas.Transform, "bands", new Vector2(80, 40), Vector2.Zero);
+            image.Texture = bands;
+            image.Color = new Engine.Color(1f, 0.5f, 0f, 1f);
+        });
+
+        var first = Draw();
+        Assert.False(bands.HasPixelsInMemory);
+        Assert.Equal(0, reloads);
+
+        // A second window has a device of its own, which needs the pixels once more.
+        var second = Draw();
+        Assert.Equal(1, reloads);
+        Assert.False(bands.HasPixelsInMemory);
+        ReferenceImage.AssertLooksLike(second.Image, first.Image, "texture-reloaded", tolerance: 2, allowedShare: 0);
+        ReferenceImage.AssertLooksLike(second.Image, "canvas-alpha8");
+    }
 }

@@ -56,15 +56,17 @@ public sealed class GameScreenPictureTests : IDisposable
         PackageContent.Source = name => File.Exists(Path.Combine(ContentFolder, "base", name)) ? File.ReadAllText(Path.Combine(ContentFolder, "base", name)) : null;
         LocalSave.Write(Busy());
         HotMain.Init();
-        var screen = GameScreen.Current!;
 
-        // The screen builds itself over frames, its reading on workers: step the loop until it stands.
-        for (var frame = 0; !screen.Built; frame++)
+        // The screen comes on its object a few frames later and builds itself over frames, its reading on workers:
+        // step the loop until it stands.
+        for (var frame = 0; GameScreen.Current is not { Built: true }; frame++)
         {
             Assert.True(frame < 60, "the game screen was not built in 60 frames");
-            Assert.True(screen.Preparation?.Wait(TimeSpan.FromMinutes(1)) ?? true, "the game screen's worker part did not end");
+            Assert.True(GameScreen.Current?.Preparation?.Wait(TimeSpan.FromMinutes(1)) ?? true, "the game screen's worker part did not end");
             EngineLoop.Current!.Step(1f / 60f);
         }
+
+        var screen = GameScreen.Current;
 
         if (view == "drag")
         {

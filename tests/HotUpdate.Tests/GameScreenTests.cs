@@ -55,8 +55,7 @@ public sealed class GameScreenTests : IDisposable
 
     private GameScreen Screen()
     {
-        HotMain.Init();
-        var screen = GameScreen.Current!;
+        var screen = ScreenBuild.Start(loop, 0.016f);
         ScreenBuild.Complete(loop, screen, 0.016f);
         return screen;
     }
@@ -72,8 +71,7 @@ public sealed class GameScreenTests : IDisposable
         var dialog = new SceneObject("Dialog", typeof(RectTransform));
         dialog.Transform.SetParent(canvas, false);
 
-        HotMain.Init();
-        var screen = GameScreen.Current!;
+        var screen = ScreenBuild.Start(loop, 0.016f);
         Assert.Equal(0, screen.Transform.ChildCount);
 
         var sizes = new List<int>();
@@ -126,8 +124,7 @@ public sealed class GameScreenTests : IDisposable
         Log.Subscribe(Listen);
         try
         {
-            HotMain.Init();
-            var screen = GameScreen.Current!;
+            var screen = ScreenBuild.Start(loop, 0.016f);
             for (var frame = 0; frame < ScreenBuild.MaxFrames; frame++)
             {
                 ScreenBuild.Step(loop, screen, 0.016f);

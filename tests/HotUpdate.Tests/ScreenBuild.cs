@@ -8,6 +8,23 @@ internal static class ScreenBuild
     // Two hand-over frames, the fetch, about a dozen parts: far more means a part lost its frame or a wait never ends.
     public const int MaxFrames = 30;
 
+    /// <summary>Calls HotMain.Init and steps the frames until the screen comes on the object it placed; returns the screen.</summary>
+    public static GameScreen Start(EngineLoop loop, float frame)
+    {
+        HotMain.Init();
+        var placed = SceneObject.Find("Canvas/" + GameScreen.ObjectName) ?? SceneObject.Find(GameScreen.ObjectName);
+        Assert.NotNull(placed);
+        Assert.Null(placed.GetComponent<GameScreen>());
+        for (var frames = 0; placed.GetComponent<GameScreen>() is null; frames++)
+        {
+            Assert.True(frames < 3, "the game screen did not come on its object in the launcher's two frames");
+            loop.Step(frame);
+        }
+
+        Assert.Same(placed.GetComponent<GameScreen>(), GameScreen.Current);
+        return GameScreen.Current!;
+    }
+
     /// <summary>Steps until <paramref name="screen"/> is built, calling <paramref name="eachFrame"/> before every step; returns the frames stepped.</summary>
     public static int Complete(EngineLoop loop, GameScreen screen, float frame, Action? eachFrame = null)
     {

@@ -13,6 +13,9 @@ public sealed class Texture2D : Texture
     private int width;
     private int height;
 
+    // Set while the pixels may be dropped once a renderer holds them: it gives them back when they are needed again.
+    private Func<byte[]>? reload;
+
     /// <summary>A texture of the given size, every pixel transparent black.</summary>
     public Texture2D(int width, int height)
         : this(width, height, TextureFormat.RGBA32)
@@ -48,7 +51,33 @@ public sealed class Texture2D : Texture
     public override int Height => height;
 
     /// <summary>The live pixel bytes in <see cref="Format"/> (bottom row first) for renderers and bulk readers.</summary>
-    public ReadOnlySpan<byte> RawData => pixels;
+    public ReadOnlySpan<byte> RawData => Kept();
+
+    /// <summary>True while the pixels are in memory; false after a renderer dropped them (see <see cref="ReleasePixelsAfterUpload"/>).</summary>
+    public bool HasPixelsInMemory => pixels is not null;
+
+    /// <summary>True when renderers may drop the pixels once they hold a copy.</summary>
+    public bool PixelsReleasable => reload is not null;
+
+    /// <summary>
+    /// For a picture made once and not written again: once a renderer holds a copy (the GPU's) it may drop the
+    /// pixels here, and whatever needs them later (a reader, a new graphics context) gets them from
+    /// <paramref name="reload"/>, which must give the same bytes in this texture's layout. Any pixel write ends this.
+    /// </summary>
+    public void ReleasePixelsAfterUpload(Func<byte[]> reload)
+    {
+        ArgumentNullException.ThrowIfNull(reload);
+        this.reload = reload;
+    }
+
+    /// <summary>Drops the pixels if <see cref="ReleasePixelsAfterUpload"/> allowed it (renderers, after an upload).</summary>
+    public void DropPixels()
+    {
+        if (reload is not null)
+        {
+            pixels = null!;
+        }
+    }
 
     /// <summary>The colour of a pixel; coordinates outside the texture are clamped (or wrapped in repeat mode).</summary>
     public Color GetPixel(int x, int y) => GetPixel32(x, y);
@@ -62,6 +91,7 @@ public sealed class Texture2D : Texture
         }
 
         var i = Index(Wrap(x, width), Wrap(y, height));
+        var pixels = Kept();
         return Format == TextureFormat.Alpha8
             ? new Color32(255, 255, 255, pixels[i])
             : new Color32(pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]);
@@ -77,6 +107,7 @@ public sealed class Texture2D : Texture
 
         Color32 c = color;
         var i = Index(x, y);
+        var pixels = Written();
         if (Format == TextureFormat.Alpha8)
         {
             pixels[i] = c.a;
@@ -93,6 +124,7 @@ public sealed class Texture2D : Texture
     public Color32[] GetPixels32()
     {
         var result = new Color32[width * height];
+        var pixels = Kept();
         if (Format == TextureFormat.Alpha8)
         {
             for (var p = 0; p < result.Length; p++)
@@ -119,6 +151,8 @@ public sealed class Texture2D : Texture
         {
             throw new ArgumentException($"Expected {width * height} colours for a {width}x{height} texture, got {colors.Length}.", nameof(colors));
         }
+
+        var pixels = Written();
 
         if (Format == TextureFormat.Alpha8)
         {
@@ -153,6 +187,7 @@ public sealed class Texture2D : Texture
             throw new ArgumentException("Too few bytes for the block.", nameof(rgba));
         }
 
+        var pixels = Written();
         for (var row = 0; row < blockHeight; row++)
         {
             rgba.Slice(row * stride, stride).CopyTo(pixels.AsSpan(Index(x, y + row), stride));
@@ -169,6 +204,7 @@ public sealed class Texture2D : Texture
         ArgumentOutOfRangeException.ThrowIfNegative(newHeight);
         width = newWidth;
         height = newHeight;
+        reload = null;
         pixels = new byte[checked(newWidth * newHeight * BytesPerPixel)];
         MarkChanged();
     }
@@ -188,6 +224,7 @@ public sealed class Texture2D : Texture
         }
 
         Format = TextureFormat.RGBA32;
+        reload = null;
         width = image.Width;
         height = image.Height;
         pixels = new byte[width * height * 4];
@@ -205,6 +242,7 @@ public sealed class Texture2D : Texture
     /// <summary>The pixels as a PNG file (RGBA, 8 bits a channel).</summary>
     public byte[] EncodeToPNG()
     {
+        var pixels = Kept();
         if (Format == TextureFormat.RGBA32)
         {
             return PngWriter.Encode(pixels, width, height);
@@ -224,8 +262,33 @@ public sealed class Texture2D : Texture
     protected override AssetObject CloneForInstantiate()
     {
         var copy = new Texture2D(width, height, Format) { FilterMode = FilterMode, WrapMode = WrapMode, Name = Name };
-        pixels.CopyTo(copy.pixels, 0);
+        Kept().CopyTo(copy.pixels, 0);
         return copy;
+    }
+
+    // The pixels, from the reload when a renderer dropped them.
+    private byte[] Kept()
+    {
+        if (pixels is null)
+        {
+            var again = reload!();
+            if (again.Length != width * height * BytesPerPixel)
+            {
+                throw new InvalidOperationException($"Texture \"{Name}\": its reload gave {again.Length} bytes where {width}x{height} needs {width * height * BytesPerPixel}.");
+            }
+
+            pixels = again;
+        }
+
+        return pixels;
+    }
+
+    // The pixels for a write: written pixels can no longer be given back by the reload, so they stay.
+    private byte[] Written()
+    {
+        var kept = Kept();
+        reload = null;
+        return kept;
     }
 
     private int Index(int x, int y) => ((y * width) + x) * BytesPerPixel;

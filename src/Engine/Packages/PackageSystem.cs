@@ -56,14 +56,17 @@ public static class PackageSystem
     /// Begins on a worker what starting a package in host or web mode reads and checks (its saved version, manifest
     /// and cached files), before the package exists: nothing of it depends on the content server's address. A later
     /// <see cref="ResourcePackage.InitializeAsync"/> with the same kind of parameters, folders and key takes the
-    /// result instead of reading again; any other start ignores it. Allowed before <see cref="Initialize"/>. The task
+    /// result instead of reading again; any other start ignores it. Nothing is prepared for a package that has no cache
+    /// folder yet. Allowed before <see cref="Initialize"/>. The task
     /// ends when the reading does (a failure is met again, and reported, by the start that follows).
     /// </summary>
     public static Task PrepareStart(string packageName, InitializeParameters parameters)
     {
         ArgumentNullException.ThrowIfNull(packageName);
         ArgumentNullException.ThrowIfNull(parameters);
-        if (parameters is not (HostPlayModeParameters or WebPlayModeParameters) || !PackageFormat.IsSafeToken(packageName) || packages.ContainsKey(packageName))
+        // Only a device that has run this package before: a first start creates the cache where and when it starts.
+        if (parameters is not (HostPlayModeParameters or WebPlayModeParameters) || !PackageFormat.IsSafeToken(packageName) || packages.ContainsKey(packageName)
+            || !Directory.Exists(Path.Combine(parameters.CacheRoot, packageName)))
         {
             return Task.CompletedTask;
         }

@@ -41,7 +41,7 @@ public sealed class GameArt
     /// Paints the atlas for <paramref name="catalog"/>, or reads it back from <paramref name="cacheFolder"/> when this
     /// very build of the art painted it there before: painting costs a few hundred milliseconds.
     /// </summary>
-    public static GameArt Build(ChainCatalog catalog, string? cacheFolder) => FromPixels(catalog, Pixels(catalog, cacheFolder).Span);
+    public static GameArt Build(ChainCatalog catalog, string? cacheFolder) => FromPixels(catalog, Pixels(catalog, cacheFolder).Span, cacheFolder);
 
     /// <summary>
     /// The atlas's RGBA bytes (bottom row first) for <paramref name="catalog"/>: read back from <paramref name="cacheFolder"/>
@@ -76,12 +76,17 @@ public sealed class GameArt
         return bytes;
     }
 
-    /// <summary>The atlas texture and its pictures from <paramref name="pixels"/> as <see cref="Pixels"/> gives them; main thread.</summary>
-    public static GameArt FromPixels(ChainCatalog catalog, ReadOnlySpan<byte> pixels)
+    /// <summary>
+    /// The atlas texture and its pictures from <paramref name="pixels"/> as <see cref="Pixels"/> gives them; main thread.
+    /// The texture keeps no pixels of its own once it is on the GPU: they are read back from
+    /// <paramref name="cacheFolder"/> (or painted again) should they be needed.
+    /// </summary>
+    public static GameArt FromPixels(ChainCatalog catalog, ReadOnlySpan<byte> pixels, string? cacheFolder = null)
     {
         var places = Places(catalog);
         var atlas = new Texture2D(AtlasSize, AtlasSize) { FilterMode = FilterMode.Bilinear, WrapMode = TextureWrapMode.Clamp };
         atlas.SetPixelData(0, 0, AtlasSize, AtlasSize, pixels);
+        atlas.ReleasePixelsAfterUpload(() => Pixels(catalog, cacheFolder).ToArray());
         atlas.Apply();
         var art = new GameArt(atlas);
         var perRow = AtlasSize / Slot;

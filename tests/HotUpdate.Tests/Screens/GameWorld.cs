@@ -43,8 +43,7 @@ public sealed class GameWorld : IDisposable
             LocalSave.Write(stored);
         }
 
-        HotMain.Init();
-        Screen = GameScreen.Current!;
+        Screen = ScreenBuild.Start(Loop, Frame);
         ScreenBuild.Complete(Loop, Screen, Frame);
         Step();
     }
@@ -73,8 +72,7 @@ public sealed class GameWorld : IDisposable
     public GameScreen Restart()
     {
         EngineObject.DestroyImmediate(Screen.SceneObject);
-        HotMain.Init();
-        var screen = GameScreen.Current!;
+        var screen = ScreenBuild.Start(Loop, Frame);
         ScreenBuild.Complete(Loop, screen, Frame);
         Step();
         return screen;

@@ -80,6 +80,8 @@ public sealed class FsmUpdateResTests : IDisposable
         PatchManager.PlayMode = PlayMode.HostPlayMode;
         var cacheRoot = PackageSystem.CacheRoot;
         PackageSystem.CacheRoot = sameFolders ? cacheRoot : Path.Combine(world.Root, "other-cache");
+        // A device that has run the package before; on a first start nothing is prepared.
+        Directory.CreateDirectory(Path.Combine(PackageSystem.CacheRoot, "QV"));
         var prepared = FsmUpdateRes.PrepareInitPackage();
         Assert.True(SpinWait.SpinUntil(() => prepared.IsCompleted, TimeSpan.FromSeconds(30)), "hang guard");
         PackageSystem.CacheRoot = cacheRoot;

@@ -20,6 +20,7 @@ internal sealed class LaunchWorld : IDisposable
     private readonly Action<LogEntry> onLog;
     private readonly List<string> serverLines = new();
     private readonly string root = Path.Combine(Path.GetTempPath(), "launch-" + Guid.NewGuid().ToString("N"));
+    private readonly string cacheRoot = Engine.Packages.PackageSystem.CacheRoot;
 
     public LaunchWorld(string profile = "local", VersionPolicy? policy = null, bool serverUp = true, string? agent = null)
     {
@@ -50,6 +51,8 @@ internal sealed class LaunchWorld : IDisposable
         AppFacts.Version = "1.0.5";
         AppFacts.SystemLanguage = SystemLanguage.English;
         AppFacts.PersistentDataPath = Path.Combine(root, "data");
+        // The version check lets the package start read the device's cache ahead: this world's, not the user's.
+        Engine.Packages.PackageSystem.CacheRoot = Path.Combine(root, "data", "packages");
         Preferences.Reload();
         AppFacts.StreamingAssetsPath = Path.Combine(root, "streaming");
         AppFacts.ResourcesPath = Path.Combine(root, "resources");
@@ -205,6 +208,7 @@ internal sealed class LaunchWorld : IDisposable
         LanguageSource.ResetState();
         Texts.Reset();
         _ = new EngineLoop();
+        Engine.Packages.PackageSystem.CacheRoot = cacheRoot;
         AppFacts.Reset();
         Preferences.Reload();
         Log.Reset();
