@@ -21,7 +21,8 @@ public sealed class DebugConsoleOverlay : Behaviour
     private static FontAsset? sharedFont;
 
     /// <summary>The console's plain monospaced font, made once.</summary>
-    internal static FontAsset? SharedFont => sharedFont ??= FontAsset.Create(new FontAssetSettings { Sources = ["DejaVu Sans Mono", "Liberation Mono", "DejaVu Sans"], PointSize = 22, DistanceField = false, Characters = ["latin"] }, "debug console");
+    /// <remarks>Its latin glyphs at 22 px fill 215 rows, so the atlas starts a quarter of the default high; it doubles should more characters come.</remarks>
+    internal static FontAsset? SharedFont => sharedFont ??= FontAsset.Create(new FontAssetSettings { Sources = ["DejaVu Sans Mono", "Liberation Mono", "DejaVu Sans"], PointSize = 22, DistanceField = false, Characters = ["latin"], AtlasWidth = 1024, AtlasHeight = 256 }, "debug console");
 
     private readonly Vector3[] corners = new Vector3[4];
     private readonly List<(RectTransform Rect, Action Click)> targets = new();
