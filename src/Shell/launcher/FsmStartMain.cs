@@ -28,8 +28,11 @@ public class FsmStartMain : IStateNode
 
     private StateMachine? _machine;
 
-    /// <summary>The automatic events' start (with the app-start event) that the last run of this state began.</summary>
-    internal static Task AutoTrackStarted { get; private set; } = Task.CompletedTask;
+    /// <summary>
+    /// The automatic events' start (it queues the app-start event) that the last run of this state began on a worker;
+    /// whoever stops or resets the analytics waits for it first.
+    /// </summary>
+    public static Task AutoTrackStarted { get; private set; } = Task.CompletedTask;
 
     public void OnCreate(StateMachine machine) => _machine = machine;
 
