@@ -74,6 +74,8 @@ internal static class GameLaunch
         }
         finally
         {
+            // The app-start event may still be on its way into the queue.
+            FsmStartMain.AutoTrackStarted.Wait(TimeSpan.FromSeconds(1));
             Analytics.Shutdown(TimeSpan.FromSeconds(1));
 #pragma warning disable RS0030 // After the last frame: nothing else runs on this thread, and the process must not end before the servers did.
             servers?.StopAsync().GetAwaiter().GetResult();

@@ -28,6 +28,12 @@ public class FsmStartMain : IStateNode
 
     private StateMachine? _machine;
 
+    /// <summary>
+    /// The automatic events' start (it queues the app-start event) that the last run of this state began on a worker;
+    /// whoever stops or resets the analytics waits for it first.
+    /// </summary>
+    public static Task AutoTrackStarted { get; private set; } = Task.CompletedTask;
+
     public void OnCreate(StateMachine machine) => _machine = machine;
 
     public void OnEnter()
@@ -141,6 +147,8 @@ public class FsmStartMain : IStateNode
 
         Analytics.Initialize(new AnalyticsConfig(appId, endpoint, test ? AnalyticsMode.Debug : AnalyticsMode.Normal));
         Analytics.EnableLog(false);
-        Analytics.EnableAutoTrack(AutoEvents);
+        // The app-start event is written to the queue file and flushed to the disk: a worker waits for that, not
+        // the first frame. The queue takes events from any thread.
+        AutoTrackStarted = Task.Run(() => Analytics.EnableAutoTrack(AutoEvents));
     }
 }

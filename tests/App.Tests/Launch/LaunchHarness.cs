@@ -158,6 +158,7 @@ public sealed class LaunchHarness : IDisposable
 
     public void Dispose()
     {
+        MyGame.FsmStartMain.AutoTrackStarted.GetAwaiter().GetResult();
         Analytics.Reset();
         PackageSystem.Reset();
         PackageSystem.TrustedPublicKey = null;
@@ -182,6 +183,7 @@ public sealed class LaunchHarness : IDisposable
             logged.Clear();
         }
 
+        MyGame.FsmStartMain.AutoTrackStarted.GetAwaiter().GetResult();
         Analytics.Reset();
         PackageSystem.Reset();
         var loop = new EngineLoop();

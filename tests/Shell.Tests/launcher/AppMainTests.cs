@@ -32,6 +32,7 @@ public sealed class AppMainTests : IDisposable
 
     public void Dispose()
     {
+        FsmStartMain.AutoTrackStarted.GetAwaiter().GetResult();
         Analytics.Reset();
         DebugConsole.Stop();
         JavaClass.UnregisterAll();

@@ -69,6 +69,15 @@ public sealed class FsmStartMainTests : IDisposable
     }
 
     [Fact]
+    public async Task TheAppStartEventIsQueuedOnceBesideTheFirstFrame()
+    {
+        world.Launch();
+        await FsmStartMain.AutoTrackStarted;
+
+        Assert.Single(Analytics.PendingEvents, e => e.Name == "ta_app_start");
+    }
+
+    [Fact]
     public void TheEntryComponentRunsTheStartStateAndIsInTheVersionCheckAfterItsFirstFrame()
     {
         world.Launch();
@@ -80,11 +89,13 @@ public sealed class FsmStartMainTests : IDisposable
     [InlineData("test", true)]
     [InlineData("Test", false)]
     [InlineData("local", false)]
-    public void TheTestProfileSelectsItsSectionTheConsoleTheDebugModeAndTheTestIdSpelledExactly(string profile, bool test)
+    public async Task TheTestProfileSelectsItsSectionTheConsoleTheDebugModeAndTheTestIdSpelledExactly(string profile, bool test)
     {
         Use(() => new LaunchWorld(profile));
 
         world.Launch();
+        // The queue file is made with the app-start event, which a worker writes beside the first frame.
+        await FsmStartMain.AutoTrackStarted;
 
         Assert.Equal(test, AppInfo.Instance.IsTest());
         Assert.Equal(profile == "Test" ? "" : "http://" + profile + ".invalid", AppInfo.Instance.cdnUrl);

@@ -199,6 +199,7 @@ internal sealed class LaunchWorld : IDisposable
 
     public void Dispose()
     {
+        FsmStartMain.AutoTrackStarted.GetAwaiter().GetResult();
         Analytics.Reset();
         DebugConsole.Stop();
         Server.StopAsync().GetAwaiter().GetResult();
