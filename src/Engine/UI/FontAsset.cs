@@ -163,7 +163,11 @@ public sealed partial class FontAsset : AssetObject
     public int AddCharacters(string text)
     {
         ArgumentNullException.ThrowIfNull(text);
-        LocateOtherFaces(face, CodePoints(text).Where(cp => !glyphs.ContainsKey(cp) && !missing.Contains(cp)));
+        if (LacksAny(text))
+        {
+            LocateOtherFaces(face, CodePoints(text).Where(cp => !glyphs.ContainsKey(cp) && !missing.Contains(cp)));
+        }
+
         var unavailable = 0;
         var added = false;
         for (var i = 0; i < text.Length; i += char.IsSurrogatePair(text, i) ? 2 : 1)
@@ -191,6 +195,21 @@ public sealed partial class FontAsset : AssetObject
         }
 
         return unavailable;
+    }
+
+    // Labels hand their text over at every rebuild, nearly always with nothing new in it: that check allocates nothing.
+    private bool LacksAny(string text)
+    {
+        for (var i = 0; i < text.Length; i += char.IsSurrogatePair(text, i) ? 2 : 1)
+        {
+            var cp = char.ConvertToUtf32(text, i);
+            if (cp > 0x20 && !glyphs.ContainsKey(cp) && !missing.Contains(cp) && !face.HasGlyph(cp))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private static IEnumerable<int> CodePoints(string text)
