@@ -29,7 +29,8 @@ public static class LocalSave
         DataStorage.SetInt(DataStorage.USER_DIAMOND, save.diamonds);
         DataStorage.SetInt(DataStorage.USER_EXP, save.exp);
         DataStorage.SetInt(DataStorage.USER_LEVEL, save.level);
-        DataStorage.Flush();
+        // A move must not wait for the disk; the writes land in order and the quit path waits for them.
+        DataStorage.FlushSoon();
     }
 
     /// <summary>The stored game, or null when there is none or a piece of it is missing.</summary>
@@ -73,7 +74,7 @@ public static class LocalSave
     public static void WriteSync(SyncState state)
     {
         DataStorage.SaveObject(DataStorage.DATA_CHANGE, state);
-        DataStorage.Flush();
+        DataStorage.FlushSoon();
     }
 
     /// <summary>Removes the stored game (a new game starts next time).</summary>

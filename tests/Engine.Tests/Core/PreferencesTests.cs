@@ -45,6 +45,31 @@ public sealed class PreferencesTests : IDisposable
         Assert.False(Preferences.HasKey("name"));
     }
 
+    [Fact]
+    public void WritesOnAWorkerTakeTheValuesWhenAskedAndLandInOrderBeforeAReload()
+    {
+        for (var i = 1; i <= 20; i++)
+        {
+            Preferences.SetInt("move", i);
+            Preferences.FlushSoon();
+        }
+
+        // Changed after the last write was asked for: not on disk.
+        Preferences.SetInt("move", 99);
+        Preferences.Reload();
+
+        Assert.Equal(20, Preferences.GetInt("move"));
+        Assert.False(File.Exists(Preferences.FilePath + ".tmp"));
+
+        // A flush now follows the writes under way.
+        Preferences.SetInt("move", 21);
+        Preferences.FlushSoon();
+        Preferences.SetInt("move", 22);
+        Preferences.Flush();
+        Preferences.Reload();
+        Assert.Equal(22, Preferences.GetInt("move"));
+    }
+
     [Theory]
     [InlineData("{\"a\":\"1\",\"b\":")]
     [InlineData("not json at all")]
