@@ -98,6 +98,7 @@ public sealed partial class GameScreen
         // The font's lookups (fontconfig runs on a first launch) go alongside the atlas's painting.
         var font = Task.Run(() => GameFont.Prefetch(content.Texts.AllText("zh-CN")));
         var prepared = new Prepared(content, LocalSave.Parse(stored), GameArt.Pixels(content.Catalog, artFolder));
+        LocalSave.Prepare();
         await font.ConfigureAwait(false);
         return prepared;
     }

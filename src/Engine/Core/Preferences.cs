@@ -15,7 +15,6 @@ public static class Preferences
     public const string FileName = "preferences.json";
 
     private static readonly Dictionary<string, string> values = new(StringComparer.Ordinal);
-    private static readonly JsonSerializerOptions writeOptions = new() { WriteIndented = true };
     private static string? loadedFrom;
     private static bool dirty;
     private static readonly object writeGate = new();
@@ -104,7 +103,7 @@ public static class Preferences
         }
 
         var path = FilePath;
-        var bytes = Snapshot();
+        var copy = values.ToArray();
         dirty = false;
         lock (writeGate)
         {
@@ -113,7 +112,7 @@ public static class Preferences
                 {
                     try
                     {
-                        Write(path, bytes);
+                        Write(path, Encode(copy));
                     }
                     catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                     {
@@ -131,7 +130,27 @@ public static class Preferences
         }
     }
 
-    private static byte[] Snapshot() => JsonSerializer.SerializeToUtf8Bytes(new SortedDictionary<string, string>(values, StringComparer.Ordinal), writeOptions);
+    private static byte[] Snapshot() => Encode(values.ToArray());
+
+    // The file: one object, keys in ordinal order, indented. Written by hand rather than through the serializer,
+    // whose first use of a dictionary type costs milliseconds of reflection in the frame that saves.
+    private static byte[] Encode(KeyValuePair<string, string>[] pairs)
+    {
+        Array.Sort(pairs, static (a, b) => string.CompareOrdinal(a.Key, b.Key));
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>(256 + (pairs.Length * 64));
+        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            writer.WriteStartObject();
+            foreach (var (key, value) in pairs)
+            {
+                writer.WriteString(key, value);
+            }
+
+            writer.WriteEndObject();
+        }
+
+        return buffer.WrittenSpan.ToArray();
+    }
 
     private static void Write(string path, byte[] bytes)
     {

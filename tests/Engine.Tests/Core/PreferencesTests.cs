@@ -70,6 +70,24 @@ public sealed class PreferencesTests : IDisposable
         Assert.Equal(22, Preferences.GetInt("move"));
     }
 
+    [Fact]
+    public void TheFileKeepsItsFormatSortedIndentedAndEscapedAsTheFrameworkWritesIt()
+    {
+        var stored = new Dictionary<string, string> { ["b"] = "Анна \"名字\" \\ <&>\n", ["a"] = "1", ["B"] = "", ["ä"] = "\u0001" };
+        foreach (var (key, value) in stored)
+        {
+            Preferences.SetString(key, value);
+        }
+
+        Preferences.Flush();
+        var expected = System.Text.Json.JsonSerializer.Serialize(new SortedDictionary<string, string>(stored, StringComparer.Ordinal), new System.Text.Json.JsonSerializerOptions { WriteIndented = true });
+        Assert.Equal(expected, File.ReadAllText(Preferences.FilePath));
+        Preferences.SetString("c", "x");
+        Preferences.FlushSoon();
+        Preferences.Reload();
+        Assert.Equal(stored.Count + 1, stored.Keys.Append("c").Count(Preferences.HasKey));
+    }
+
     [Theory]
     [InlineData("{\"a\":\"1\",\"b\":")]
     [InlineData("not json at all")]
