@@ -87,6 +87,9 @@ public sealed partial class GameScreen
             yield return null;
         }
 
+        // The labels are whole when the player first sees them: on a first launch the font's glyph pictures are
+        // still being drawn on workers when the parts are done, and the loading screen stays until they are in.
+        yield return new WaitUntil(() => GameFont.Get().PendingPictures == 0);
         Reveal();
     }
 

@@ -6,6 +6,11 @@ using MyGame.Http;
 
 namespace HotUpdate.Tests;
 
+/// <summary>Tests that switch the process-wide font settings (glyphs drawn on workers, the saved-atlas folder) run alone.</summary>
+[CollectionDefinition(nameof(FontSettingsCollection), DisableParallelization = true)]
+public sealed class FontSettingsCollection;
+
+[Collection(nameof(FontSettingsCollection))]
 public sealed class GameScreenTests : IDisposable
 {
     private readonly EngineLoop loop = new();
@@ -104,6 +109,39 @@ public sealed class GameScreenTests : IDisposable
         var login = Assert.Single(sdk.Calls, c => c.Method == "sdkLogin");
         Assert.Equal("105", login.Args[0]);
         Assert.Equal("login", screen.State);
+    }
+
+    [Fact]
+    public void OnAFirstLaunchTheScreenShowsOnlyOnceItsFontsGlyphPicturesAreDrawn()
+    {
+        var runFolder = FontAsset.AtlasCacheFolder;
+        // No saved atlas: the game font's pictures are drawn on workers while the screen is built.
+        FontAsset.AtlasCacheFolder = Path.Combine(prefs, "fonts");
+        FontAsset.DrawGlyphsOffThread = true;
+        MergeGame.Screens.GameFont.Reset();
+        try
+        {
+            var screen = ScreenBuild.Start(loop, 0.016f);
+            var frames = 0;
+            while (!screen.Built)
+            {
+                // A hang guard: the frames run as fast as they can while the workers draw.
+                Assert.True(frames++ < 1_000_000, "the game screen was never shown");
+                ScreenBuild.Step(loop, screen, 0.016f);
+            }
+
+            var font = MergeGame.Screens.GameFont.Get();
+            Assert.Equal(0, font.PendingPictures);
+            Assert.True(font.Glyphs.TryGetValue('S', out var glyph));
+            var rect = glyph.AtlasRect;
+            Assert.Contains(Enumerable.Range((int)rect.y, (int)rect.height), y => Enumerable.Range((int)rect.x, (int)rect.width).Any(x => font.Atlas.GetPixel32(x, y).a > 0));
+        }
+        finally
+        {
+            FontAsset.DrawGlyphsOffThread = false;
+            FontAsset.AtlasCacheFolder = runFolder;
+            MergeGame.Screens.GameFont.Reset();
+        }
     }
 
     [Fact]
