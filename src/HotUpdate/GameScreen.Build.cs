@@ -92,10 +92,15 @@ public sealed partial class GameScreen
 
     private static string ArtFolder => Path.Combine(AppFacts.PersistentDataPath, "cache", "art");
 
-    private static Prepared Prepare(IReadOnlyDictionary<string, string?> files, IReadOnlyDictionary<string, string> stored, string artFolder)
+    private static async Task<Prepared> Prepare(IReadOnlyDictionary<string, string?> files, IReadOnlyDictionary<string, string> stored, string artFolder)
     {
         var content = GameContent.Load(name => files[name]);
-        return new Prepared(content, LocalSave.Parse(stored), GameArt.Pixels(content.Catalog, artFolder));
+        // The font's lookups (fontconfig runs on a first launch) go alongside the atlas's painting.
+        var font = Task.Run(() => GameFont.Prefetch(content.Texts.AllText("zh-CN")));
+        var prepared = new Prepared(content, LocalSave.Parse(stored), GameArt.Pixels(content.Catalog, artFolder));
+        LocalSave.Prepare();
+        await font.ConfigureAwait(false);
+        return prepared;
     }
 
     // The screen's parts in the order they are built, each small enough for a frame of its own.

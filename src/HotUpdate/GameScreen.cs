@@ -220,7 +220,7 @@ public sealed partial class GameScreen : Behaviour
 
         DataStorage.SetInt(DataStorage.USER_ID, answer.userId);
         DataStorage.SetString(DataStorage.USER_TOKEN, answer.token ?? "");
-        DataStorage.Flush();
+        DataStorage.FlushSoon();
         var info = AppInfo.Instance;
         info.userId = answer.userId;
         info.userToken = answer.token ?? "";

@@ -15,9 +15,10 @@ public static class Preferences
     public const string FileName = "preferences.json";
 
     private static readonly Dictionary<string, string> values = new(StringComparer.Ordinal);
-    private static readonly JsonSerializerOptions writeOptions = new() { WriteIndented = true };
     private static string? loadedFrom;
     private static bool dirty;
+    private static readonly object writeGate = new();
+    private static Task writing = Task.CompletedTask;
 
     /// <summary>The file the store reads and writes.</summary>
     public static string FilePath => Path.Combine(AppFacts.PersistentDataPath, FileName);
@@ -65,10 +66,11 @@ public static class Preferences
         values.Clear();
     }
 
-    /// <summary>Writes pending changes to disk now.</summary>
+    /// <summary>Writes pending changes to disk now (after any write <see cref="FlushSoon"/> still has under way).</summary>
     public static void Flush()
     {
         EnsureLoaded();
+        WaitForWrites();
         if (!dirty)
         {
             return;
@@ -77,17 +79,7 @@ public static class Preferences
         var path = FilePath;
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            var temp = path + ".tmp";
-            var sorted = new SortedDictionary<string, string>(values, StringComparer.Ordinal);
-            var bytes = JsonSerializer.SerializeToUtf8Bytes(sorted, writeOptions);
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
-
-            File.Move(temp, path, overwrite: true);
+            Write(path, Snapshot());
             dirty = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -96,9 +88,103 @@ public static class Preferences
         }
     }
 
+    /// <summary>
+    /// Writes pending changes on a worker: the values are taken now, and the writes reach the disk one after the
+    /// other in the order asked. For the main thread's frequent saves (a move of the game), where waiting for the disk
+    /// (tens of milliseconds for a new file) would stall a frame. <see cref="Flush"/>, <see cref="Reload"/> and the
+    /// quit path wait for it.
+    /// </summary>
+    public static void FlushSoon()
+    {
+        EnsureLoaded();
+        if (!dirty)
+        {
+            return;
+        }
+
+        var path = FilePath;
+        var copy = values.ToArray();
+        dirty = false;
+        lock (writeGate)
+        {
+            writing = writing.ContinueWith(
+                _ =>
+                {
+                    try
+                    {
+                        Write(path, Encode(copy));
+                    }
+                    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                    {
+                        MainThreadQueue.Post(() =>
+                        {
+                            // Kept pending, so the next flush tries again.
+                            dirty |= loadedFrom == path;
+                            Log.Error($"Preferences could not be written to {path}: {e.Message}");
+                        });
+                    }
+                },
+                CancellationToken.None,
+                TaskContinuationOptions.None,
+                TaskScheduler.Default);
+        }
+    }
+
+    private static byte[] Snapshot() => Encode(values.ToArray());
+
+    // The file: one object, keys in ordinal order, indented. Written by hand rather than through the serializer,
+    // whose first use of a dictionary type costs milliseconds of reflection in the frame that saves.
+    private static byte[] Encode(KeyValuePair<string, string>[] pairs)
+    {
+        Array.Sort(pairs, static (a, b) => string.CompareOrdinal(a.Key, b.Key));
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>(256 + (pairs.Length * 64));
+        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            writer.WriteStartObject();
+            foreach (var (key, value) in pairs)
+            {
+                writer.WriteString(key, value);
+            }
+
+            writer.WriteEndObject();
+        }
+
+        return buffer.WrittenSpan.ToArray();
+    }
+
+    private static void Write(string path, byte[] bytes)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        var temp = path + ".tmp";
+        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            stream.Write(bytes);
+            stream.Flush(flushToDisk: true);
+        }
+
+        File.Move(temp, path, overwrite: true);
+    }
+
+    private static void WaitForWrites()
+    {
+        Task pending;
+        lock (writeGate)
+        {
+            pending = writing;
+        }
+
+        if (!pending.IsCompleted)
+        {
+#pragma warning disable RS0030 // A write asked for later must not overtake the ones under way; they are milliseconds.
+            pending.Wait();
+#pragma warning restore RS0030
+        }
+    }
+
     /// <summary>Forgets the in-memory store so the next access reads the file again (tests, a changed data folder).</summary>
     public static void Reload()
     {
+        WaitForWrites();
         values.Clear();
         loadedFrom = null;
         dirty = false;

@@ -36,8 +36,7 @@ public sealed partial class FontAsset
     public static Task PrefetchFile(string fontAssetFile)
     {
         ArgumentNullException.ThrowIfNull(fontAssetFile);
-        var folder = AtlasCacheFolder;
-        if (folder is null)
+        if (AtlasCacheFolder is null)
         {
             return Task.CompletedTask;
         }
@@ -47,20 +46,9 @@ public sealed partial class FontAsset
             try
             {
                 var settings = System.Text.Json.JsonSerializer.Deserialize<FontAssetSettings>(File.ReadAllBytes(fontAssetFile), ResourceLoader.JsonOptions);
-                var directory = Path.GetDirectoryName(Path.GetFullPath(fontAssetFile));
-                foreach (var source in settings?.Sources ?? [])
+                if (settings is not null)
                 {
-                    var path = FontLocator.Find(source, directory);
-                    if (path is not null && OpenFace(path) is { } face)
-                    {
-                        var key = FontAtlasFile.Key(face.ContentHash, settings!);
-                        if (FontAtlasFile.TryRead(folder, key) is { } saved)
-                        {
-                            FontAtlasFile.Prefetched[key] = saved;
-                        }
-
-                        return;
-                    }
+                    Prefetch(settings, Path.GetDirectoryName(Path.GetFullPath(fontAssetFile)));
                 }
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.Json.JsonException)
@@ -69,6 +57,53 @@ public sealed partial class FontAsset
             }
         });
     }
+
+    /// <summary>
+    /// Does on the calling thread (a worker) what a later <see cref="Create"/> of the same settings would spend its
+    /// time on outside the atlas: finds and opens the font, reads its saved atlas, or, when there is none yet (a
+    /// first launch), finds and opens the fonts for the characters it lacks, so that the load on the main thread
+    /// starts no process and reads no file. Does nothing without <see cref="AtlasCacheFolder"/> or when none of the
+    /// fonts is installed.
+    /// </summary>
+    public static void Prefetch(FontAssetSettings settings, string? baseDirectory = null)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        var folder = AtlasCacheFolder;
+        if (folder is null)
+        {
+            return;
+        }
+
+        foreach (var source in settings.Sources)
+        {
+            var path = FontLocator.Find(source, baseDirectory);
+#pragma warning disable CA2000 // Owned by the face cache, as in Create.
+            if (path is not null && OpenFace(path) is { } face)
+#pragma warning restore CA2000
+            {
+                var key = FontAtlasFile.Key(face.ContentHash, settings);
+                if (FontAtlasFile.TryRead(folder, key) is { } saved)
+                {
+                    FontAtlasFile.Prefetched[key] = saved;
+                }
+                else
+                {
+                    LocateOtherFaces(face, CharacterSets.Expand(settings.Characters));
+                }
+
+                return;
+            }
+        }
+    }
+
+    /// <summary>Processes started so far to find fonts (fontconfig); a launch with saved answers starts none.</summary>
+    public static int FontLookups => FontLocator.Runs;
+
+    /// <summary>
+    /// Forgets which fonts were found for which characters (the saved answers are read again), as after a font was
+    /// installed while the app runs.
+    /// </summary>
+    public static void ForgetCharacterFonts() => FontLocator.ForgetCharacters();
 
     /// <summary>
     /// Forgets atlases read ahead that no load took (the font was loaded before its read-ahead was done, or not at

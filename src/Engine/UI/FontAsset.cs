@@ -163,6 +163,11 @@ public sealed partial class FontAsset : AssetObject
     public int AddCharacters(string text)
     {
         ArgumentNullException.ThrowIfNull(text);
+        if (LacksAny(text))
+        {
+            LocateOtherFaces(face, CodePoints(text).Where(cp => !glyphs.ContainsKey(cp) && !missing.Contains(cp)));
+        }
+
         var unavailable = 0;
         var added = false;
         for (var i = 0; i < text.Length; i += char.IsSurrogatePair(text, i) ? 2 : 1)
@@ -192,6 +197,29 @@ public sealed partial class FontAsset : AssetObject
         return unavailable;
     }
 
+    // Labels hand their text over at every rebuild, nearly always with nothing new in it: that check allocates nothing.
+    private bool LacksAny(string text)
+    {
+        for (var i = 0; i < text.Length; i += char.IsSurrogatePair(text, i) ? 2 : 1)
+        {
+            var cp = char.ConvertToUtf32(text, i);
+            if (cp > 0x20 && !glyphs.ContainsKey(cp) && !missing.Contains(cp) && !face.HasGlyph(cp))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static IEnumerable<int> CodePoints(string text)
+    {
+        for (var i = 0; i < text.Length; i += char.IsSurrogatePair(text, i) ? 2 : 1)
+        {
+            yield return char.ConvertToUtf32(text, i);
+        }
+    }
+
     /// <summary>Extra advance between two characters (negative brings them closer), in pixels at the point size.</summary>
     public float GetKerning(int left, int right) => face.HasGlyph(left) && face.HasGlyph(right) ? face.Kerning(left, right, FaceInfo.Scale) : 0f;
 
@@ -209,7 +237,9 @@ public sealed partial class FontAsset : AssetObject
             return asset;
         }
 
-        foreach (var cp in CharacterSets.Expand(settings.Characters))
+        var characters = CharacterSets.Expand(settings.Characters).ToList();
+        LocateOtherFaces(found, characters);
+        foreach (var cp in characters)
         {
             asset.AddGlyph(cp);
         }
@@ -222,6 +252,24 @@ public sealed partial class FontAsset : AssetObject
         }
 
         return asset;
+    }
+
+    // The faces for characters the asset's own face lacks, found for all of them at once (each lookup on its own
+    // would start a process) and opened, so adding the glyphs afterwards asks nothing.
+    private static void LocateOtherFaces(FontFace face, IEnumerable<int> characters)
+    {
+        var lacking = characters.Where(cp => cp > 0x20 && !face.HasGlyph(cp)).ToList();
+        if (lacking.Count == 0)
+        {
+            return;
+        }
+
+        foreach (var path in FontLocator.ForCharacters(lacking))
+        {
+#pragma warning disable CA2000 // Owned by the face cache, as in Create.
+            OpenFace(path);
+#pragma warning restore CA2000
+        }
     }
 
     private static FontFace? OpenFace(string path)

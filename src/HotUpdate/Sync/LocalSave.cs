@@ -4,6 +4,7 @@ using Engine.Services;
 using MergeGame.Rules;
 using MyGame;
 using MyGame.GameData;
+using MyGame.Http;
 
 namespace MergeGame.Sync;
 
@@ -29,7 +30,29 @@ public static class LocalSave
         DataStorage.SetInt(DataStorage.USER_DIAMOND, save.diamonds);
         DataStorage.SetInt(DataStorage.USER_EXP, save.exp);
         DataStorage.SetInt(DataStorage.USER_LEVEL, save.level);
-        DataStorage.Flush();
+        // A move must not wait for the disk; the writes land in order and the quit path waits for them.
+        DataStorage.FlushSoon();
+    }
+
+    /// <summary>
+    /// Pays the first save's costs on the calling thread (a worker): the codecs of the stored records and of the
+    /// messages the game exchanges with its server, and the cipher's first use. A device that holds a game has paid
+    /// some of them reading it; on a first launch the first save of the screen's build would pay them all in a frame.
+    /// </summary>
+    public static void Prepare()
+    {
+        Type[] records =
+        [
+            typeof(GameSave), typeof(BoardSave), typeof(TaskSave), typeof(StoreSave), typeof(PlayerSave), typeof(SyncState),
+            typeof(AuthProto.Request), typeof(AuthProto.Response), typeof(CommonProto.Response),
+            typeof(GameLoadProto.Request), typeof(GameLoadProto.Response), typeof(GameSaveProto.Request), typeof(GameSaveProto.Response),
+        ];
+        foreach (var type in records)
+        {
+            Json.Prepare(type);
+        }
+
+        _ = CTools.DecryptString(CTools.EncryString("0"));
     }
 
     /// <summary>The stored game, or null when there is none or a piece of it is missing.</summary>
@@ -73,7 +96,7 @@ public static class LocalSave
     public static void WriteSync(SyncState state)
     {
         DataStorage.SaveObject(DataStorage.DATA_CHANGE, state);
-        DataStorage.Flush();
+        DataStorage.FlushSoon();
     }
 
     /// <summary>Removes the stored game (a new game starts next time).</summary>

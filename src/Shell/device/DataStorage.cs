@@ -97,4 +97,7 @@ public static class DataStorage
 
     /// <summary>Writes the store to disk now.</summary>
     public static void Flush() => Preferences.Flush();
+
+    /// <summary>Writes the store to disk on a worker, in order; for saves made while the game runs.</summary>
+    public static void FlushSoon() => Preferences.FlushSoon();
 }

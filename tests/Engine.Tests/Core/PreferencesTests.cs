@@ -45,6 +45,49 @@ public sealed class PreferencesTests : IDisposable
         Assert.False(Preferences.HasKey("name"));
     }
 
+    [Fact]
+    public void WritesOnAWorkerTakeTheValuesWhenAskedAndLandInOrderBeforeAReload()
+    {
+        for (var i = 1; i <= 20; i++)
+        {
+            Preferences.SetInt("move", i);
+            Preferences.FlushSoon();
+        }
+
+        // Changed after the last write was asked for: not on disk.
+        Preferences.SetInt("move", 99);
+        Preferences.Reload();
+
+        Assert.Equal(20, Preferences.GetInt("move"));
+        Assert.False(File.Exists(Preferences.FilePath + ".tmp"));
+
+        // A flush now follows the writes under way.
+        Preferences.SetInt("move", 21);
+        Preferences.FlushSoon();
+        Preferences.SetInt("move", 22);
+        Preferences.Flush();
+        Preferences.Reload();
+        Assert.Equal(22, Preferences.GetInt("move"));
+    }
+
+    [Fact]
+    public void TheFileKeepsItsFormatSortedIndentedAndEscapedAsTheFrameworkWritesIt()
+    {
+        var stored = new Dictionary<string, string> { ["b"] = "Анна \"名字\" \\ <&>\n", ["a"] = "1", ["B"] = "", ["ä"] = "\u0001" };
+        foreach (var (key, value) in stored)
+        {
+            Preferences.SetString(key, value);
+        }
+
+        Preferences.Flush();
+        var expected = System.Text.Json.JsonSerializer.Serialize(new SortedDictionary<string, string>(stored, StringComparer.Ordinal), new System.Text.Json.JsonSerializerOptions { WriteIndented = true });
+        Assert.Equal(expected, File.ReadAllText(Preferences.FilePath));
+        Preferences.SetString("c", "x");
+        Preferences.FlushSoon();
+        Preferences.Reload();
+        Assert.Equal(stored.Count + 1, stored.Keys.Append("c").Count(Preferences.HasKey));
+    }
+
     [Theory]
     [InlineData("{\"a\":\"1\",\"b\":")]
     [InlineData("not json at all")]

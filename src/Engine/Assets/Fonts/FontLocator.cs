@@ -45,6 +45,93 @@ internal static class FontLocator
         return Answer(blockCache, codePoint >> 8, _ => RunFcMatch($":charset={codePoint:x}")?.File);
     }
 
+    /// <summary>
+    /// Answers <see cref="ForCharacter"/> ahead for many characters at once, with one fontconfig run for all the
+    /// blocks nobody asked about yet (a few more only when no single font has them all), instead of one run a block:
+    /// a text in a script the asset's font lacks spans dozens of blocks, at a process start each. The files found.
+    /// </summary>
+    internal static IReadOnlyCollection<string> ForCharacters(IEnumerable<int> codePoints)
+    {
+        LoadSavedAnswers();
+        var files = new HashSet<string>(StringComparer.Ordinal);
+        // Per block the character ForCharacter would have asked about: the first one met.
+        var open = new Dictionary<int, int>();
+        foreach (var cp in codePoints)
+        {
+            if (cp <= 0x20)
+            {
+                continue;
+            }
+
+            if (blockCache.TryGetValue(cp >> 8, out var known))
+            {
+                if (known is not null)
+                {
+                    files.Add(known);
+                }
+            }
+            else
+            {
+                open.TryAdd(cp >> 8, cp);
+            }
+        }
+
+        if (open.Count == 0)
+        {
+            return files;
+        }
+
+        for (var round = 0; round < MaxBatchRounds && open.Count > 0; round++)
+        {
+            var match = RunFcMatch(":charset=" + string.Join(' ', open.Values.Select(cp => cp.ToString("x", System.Globalization.CultureInfo.InvariantCulture))), withCharset: true);
+            var covered = match is { } m ? open.Where(kv => CharsetHas(m.Charset, kv.Value)).Select(kv => kv.Key).ToList() : [];
+            if (covered.Count == 0)
+            {
+                // No font has any of them: what fontconfig answers for each is its substitute, which lacks it too.
+                foreach (var block in open.Keys)
+                {
+                    blockCache[block] = match?.File;
+                }
+
+                open.Clear();
+                break;
+            }
+
+            foreach (var block in covered)
+            {
+                blockCache[block] = match!.Value.File;
+                open.Remove(block);
+            }
+
+            files.Add(match!.Value.File);
+        }
+
+        // Blocks still open after the last round are asked about one by one when a character of theirs comes.
+        SaveAnswers();
+        return files;
+    }
+
+    private const int MaxBatchRounds = 4;
+
+    /// <summary>True when a fontconfig character set ("20-7e a0-17f 192 ...", hex) holds the character.</summary>
+    internal static bool CharsetHas(string charset, int codePoint)
+    {
+        foreach (var range in charset.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var dash = range.IndexOf('-', StringComparison.Ordinal);
+            var first = dash < 0 ? range : range[..dash];
+            var last = dash < 0 ? range : range[(dash + 1)..];
+            if (int.TryParse(first, System.Globalization.NumberStyles.HexNumber, System.Globalization.CultureInfo.InvariantCulture, out var low) &&
+                int.TryParse(last, System.Globalization.NumberStyles.HexNumber, System.Globalization.CultureInfo.InvariantCulture, out var high) &&
+                codePoint >= low && codePoint <= high)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     private static string? Answer<TKey>(ConcurrentDictionary<TKey, string?> cache, TKey key, Func<TKey, string?> ask)
         where TKey : notnull
     {
@@ -76,8 +163,24 @@ internal static class FontLocator
         return match.Value.Families.Split(',').Any(f => string.Equals(f.Trim(), wanted, StringComparison.OrdinalIgnoreCase)) ? match.Value.File : null;
     }
 
-    private static (string Families, string File)? RunFcMatch(string pattern)
+    /// <summary>fontconfig runs so far, each a process start.</summary>
+    internal static int Runs => runs;
+
+    private static int runs;
+
+    /// <summary>Forgets the characters' answers, in memory and on disk, as on a machine that never asked.</summary>
+    internal static void ForgetCharacters()
     {
+        lock (saveGate)
+        {
+            blockCache.Clear();
+            loadedFrom = null;
+        }
+    }
+
+    private static (string Families, string File, string Charset)? RunFcMatch(string pattern, bool withCharset = false)
+    {
+        Interlocked.Increment(ref runs);
         try
         {
             var start = new ProcessStartInfo("fc-match")
@@ -87,7 +190,7 @@ internal static class FontLocator
                 UseShellExecute = false,
             };
             start.ArgumentList.Add("-f");
-            start.ArgumentList.Add("%{family}\n%{file}\n");
+            start.ArgumentList.Add(withCharset ? "%{family}\n%{file}\n%{charset}\n" : "%{family}\n%{file}\n");
             start.ArgumentList.Add(pattern);
             using var process = Process.Start(start);
             if (process is null)
@@ -103,7 +206,7 @@ internal static class FontLocator
                 return null;
             }
 
-            return (lines[0], lines[1]);
+            return (lines[0], lines[1], withCharset && lines.Length > 2 ? lines[2] : "");
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
         {
