@@ -79,7 +79,9 @@ public sealed class GamePlayThroughTests : IDisposable
         Assert.Equal(board, Board());
         Assert.Contains(harness.Logged(), e => e.Message.StartsWith("Game: stored game with", StringComparison.Ordinal));
 
-        // Same account on a device without the game: the server's newer game replaces the fresh one.
+        // Same account on a device without the game: the server's newer game replaces the fresh one. The game writes
+        // its saves to the file behind the frames, on a worker: a write still under way would bring the file back.
+        Preferences.Flush();
         File.Delete(Path.Combine(harness.Root, "device", Preferences.FileName));
         harness.Relaunch();
         harness.StepUntil(() => harness.Logged().Any(e => e.Message.StartsWith("Game: took the server's newer game", StringComparison.Ordinal)));
