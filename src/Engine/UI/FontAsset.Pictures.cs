@@ -13,6 +13,13 @@ public sealed partial class FontAsset
     private readonly ConcurrentQueue<DrawnPicture> drawn = new();
     private readonly List<Task> inFlight = new();
     private int pendingPictures;
+    private long applyFrame = -1;
+    private int appliedThisFrame;
+    private bool applyQueued;
+
+    // Pictures written into the atlas in one frame: a first launch's whole character set lands over a few frames
+    // (a few milliseconds each) instead of all in one.
+    private const int PicturesPerFrame = 128;
     private (string Folder, string Key)? saveWhenDrawn;
     private Task? saving;
 
@@ -122,7 +129,7 @@ public sealed partial class FontAsset
     {
         FlushPictures();
         Task.WaitAll(inFlight.ToArray());
-        ApplyDrawn();
+        ApplyDrawn(int.MaxValue);
         saving?.Wait();
     }
 
@@ -182,16 +189,26 @@ public sealed partial class FontAsset
         }
     }
 
-    private void ApplyDrawn()
+    private void ApplyDrawn() => ApplyDrawn(PicturesPerFrame);
+
+    private void ApplyDrawn(int perFrame)
     {
         if (!IsAlive(this) || !IsAlive(Atlas))
         {
             return;
         }
 
-        var any = false;
-        while (drawn.TryDequeue(out var picture))
+        if (applyFrame != Clock.FrameCount)
         {
+            applyFrame = Clock.FrameCount;
+            appliedThisFrame = 0;
+            applyQueued = false;
+        }
+
+        var any = false;
+        while ((perFrame == int.MaxValue || appliedThisFrame < perFrame) && drawn.TryDequeue(out var picture))
+        {
+            appliedThisFrame++;
             pendingPictures--;
             var job = picture.Job;
             if (picture.Width == job.Width && picture.Height == job.Height && picture.Alpha.Length == job.Width * job.Height)
@@ -209,6 +226,13 @@ public sealed partial class FontAsset
         if (any)
         {
             Atlas.Apply();
+        }
+
+        if (!drawn.IsEmpty && !applyQueued)
+        {
+            // The rest next frame (the queue runs what was posted before this frame's turn).
+            applyQueued = true;
+            MainThreadQueue.Post(ApplyDrawn);
         }
 
         if (pendingPictures == 0 && saveWhenDrawn is { } target)
