@@ -39,6 +39,58 @@ public static class CodeWarmUp
         return prepared;
     }
 
+    /// <summary>
+    /// Starts compiling, on a few workers, the own methods of every closed type of <paramref name="assembly"/>, the
+    /// types with the lowest <paramref name="order"/> first: code that arrives as bytes carries nothing precompiled, so
+    /// its first calls on the main thread are otherwise mostly the compiler's work. The task ends when all are done.
+    /// </summary>
+    public static Task PrepareAssembly(Assembly assembly, Func<Type, int> order)
+    {
+        ArgumentNullException.ThrowIfNull(assembly);
+        ArgumentNullException.ThrowIfNull(order);
+
+        // A few workers: enough to be done in a handful of frames, few enough to leave the main thread its core.
+        var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 4, 1, 3) };
+        return Task.Run(() =>
+        {
+            var types = LoadableTypes(assembly).Where(t => !t.ContainsGenericParameters).OrderBy(order).ToArray();
+            Parallel.ForEach(System.Collections.Concurrent.Partitioner.Create(types, System.Collections.Concurrent.EnumerablePartitionerOptions.NoBuffering), options, PrepareOwnMethods);
+        });
+    }
+
+    private static Type[] LoadableTypes(Assembly assembly)
+    {
+        try
+        {
+            return assembly.GetTypes();
+        }
+        catch (ReflectionTypeLoadException e)
+        {
+            return e.Types.OfType<Type>().ToArray();
+        }
+    }
+
+    private static void PrepareOwnMethods(Type type)
+    {
+        foreach (var method in type.GetMethods(Declared).Cast<MethodBase>().Concat(type.GetConstructors(Declared)))
+        {
+            if (method.IsAbstract || method.ContainsGenericParameters || method.GetMethodBody() is null)
+            {
+                continue;
+            }
+
+            try
+            {
+                RuntimeHelpers.PrepareMethod(method.MethodHandle);
+            }
+            catch (Exception e) when (e is ArgumentException or TypeLoadException or MissingMemberException or BadImageFormatException or InvalidOperationException or NotSupportedException)
+            {
+                // Left to compile at its first call, as it would have anyway.
+                Log.Warning("CodeWarmUp: " + type.Name + "." + method.Name + " not compiled ahead: " + e.Message);
+            }
+        }
+    }
+
     private static int Walk(MethodBase method, int depth, System.Collections.Concurrent.ConcurrentDictionary<MethodBase, bool> seen, bool own)
     {
         if (!seen.TryAdd(method, true))
